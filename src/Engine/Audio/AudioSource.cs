@@ -1,0 +1,36 @@
+namespace Schoolyard.Engine;
+
+/// <summary>Plays one clip at a time through the audio device.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip;
+    public bool Loop;
+    public float Volume = 1f;
+    public bool PlayOnStart;
+
+    private IAudioDevice? Device => (SceneObject?.Runtime ?? Runtime.Current)?.Audio;
+
+    public bool IsPlaying => Device?.IsPlaying(this) ?? false;
+
+    public override void OnStart()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    /// <summary>Plays <see cref="Clip"/> from its beginning, cutting off what this source was playing.</summary>
+    public void Play()
+    {
+        if (Clip is null) return;
+        Device?.Play(this, Clip);
+    }
+
+    public void PlayOneShot(AudioClip clip)
+    {
+        Clip = clip;
+        Play();
+    }
+
+    public void Stop() => Device?.Stop(this);
+
+    public override void OnDestroy() => Stop();
+}

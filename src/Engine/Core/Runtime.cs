@@ -1,0 +1,281 @@
+namespace Schoolyard.Engine;
+
+/// <summary>
+/// The game loop: owns the objects of the running scene and calls their components in a fixed order.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> live = new();
+    private readonly List<Component> pending = new();
+    private readonly List<EngineObject> toDestroy = new();
+    private readonly TriggerSystem triggers = new();
+    private string? requestedScene;
+
+    public Runtime(RuntimeServices services)
+    {
+        Services = services;
+        Preferences = services.Preferences;
+        Audio = services.Audio;
+        Platform = services.Platform;
+        Screen = services.Screen;
+        Routines = new RoutineScheduler(this);
+        Current = this;
+    }
+
+    /// <summary>The loop the static helpers (GameTime, Prefs, Input, SceneManager...) speak to.</summary>
+    public static Runtime? Current { get; set; }
+
+    public RuntimeServices Services { get; }
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public IPreferenceStore Preferences { get; }
+    public IAudioDevice Audio { get; }
+    public IPlatform Platform { get; }
+    public ScreenInfo Screen { get; }
+    public RoutineScheduler Routines { get; }
+    public AssetRegistry Assets => Services.Assets;
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Why the last scene load was refused, for the host to show; null when it went well.</summary>
+    public string? SceneError { get; private set; }
+
+    /// <summary>Raised for every exception a component let out; the loop logs it and goes on.</summary>
+    public event Action<string, Exception>? UnhandledException;
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>
+    /// One frame. The order is fixed:
+    /// 1. advance the clock (raw delta capped, then scaled); 2. poll input;
+    /// 3. commit components added since the last frame and call OnStart on each active one not yet started;
+    /// 4. trigger enter/stay/exit; 5. OnUpdate; 6. resume due routines and scheduled calls; 7. OnLateUpdate;
+    /// 8. audio streaming; 9. destroy what was marked; 10. load a requested scene, creating its objects and
+    /// starting them before its first frame.
+    /// </summary>
+    public void Step(float rawDelta)
+    {
+        Current = this;
+        Time.Advance(rawDelta);
+        Input.Advance(Services.InputSource.Poll());
+        CommitAndStart();
+        triggers.Step(this, live);
+        foreach (var c in live.ToArray())
+            if (c.Started && c.IsActiveAndEnabled && !c.SceneObject.PendingDestroy) Guard(c, c.OnUpdate);
+        Routines.Tick();
+        foreach (var c in live.ToArray())
+            if (c.Started && c.IsActiveAndEnabled && !c.SceneObject.PendingDestroy) Guard(c, c.OnLateUpdate);
+        try { Audio.Update(); }
+        catch (Exception e) { ReportException("audio", e); }
+        EndOfFrame();
+    }
+
+    private void CommitAndStart()
+    {
+        if (pending.Count > 0)
+        {
+            live.AddRange(pending.Where(c => !c.IsDestroyed));
+            pending.Clear();
+        }
+        foreach (var c in live.ToArray())
+        {
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, c.OnStart);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        DestroyMarked();
+        if (requestedScene is { } name)
+        {
+            requestedScene = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    public void RequestScene(string name) => requestedScene = name;
+
+    /// <summary>Replaces the running scene at once (hosts use this for the first scene).</summary>
+    public bool LoadSceneNow(string name)
+    {
+        var content = Services.Content ?? throw new InvalidOperationException("this loop has no content to load scenes from");
+        List<SceneObject> roots;
+        try
+        {
+            roots = new SceneLoader(content, Services.Types, Assets).LoadScene(name);
+        }
+        catch (SceneLoadException e)
+        {
+            SceneError = e.Message;
+            Log.Error($"scene {name} not loaded: {e.Message}");
+            return false;
+        }
+        SceneError = null;
+        foreach (var o in objects.ToArray())
+            if (!RootOf(o).Persistent) MarkForDestroy(o);
+        DestroyMarked();
+        ActiveSceneName = name;
+        AddObjects(roots);
+        Log.Info($"scene loaded: {name}");
+        CommitAndStart();
+        return true;
+    }
+
+    /// <summary>Builds a scene from objects made in code (tests), replacing the running one like a load.</summary>
+    public void LoadSceneFromObjects(string name, IEnumerable<SceneObject> roots)
+    {
+        foreach (var o in objects.ToArray())
+            if (!RootOf(o).Persistent) MarkForDestroy(o);
+        DestroyMarked();
+        ActiveSceneName = name;
+        AddObjects(roots.ToList());
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        var t = o.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.SceneObject;
+    }
+
+    /// <summary>Brings an object made outside the loop (and all below it) into the running scene.</summary>
+    public void AddObject(SceneObject root) => AddObjects([root]);
+
+    private void AddObjects(IReadOnlyList<SceneObject> roots)
+    {
+        var added = new List<Component>();
+        foreach (var root in roots)
+            foreach (var o in root.SelfAndDescendants())
+            {
+                if (o.Runtime == this) continue;
+                o.Runtime = this;
+                objects.Add(o);
+                added.AddRange(o.Components);
+            }
+        foreach (var c in added)
+        {
+            if (c.Created) continue;
+            c.Created = true;
+            pending.Add(c);
+            Guard(c, c.OnCreate);
+        }
+        foreach (var c in added)
+            if (c.IsActiveAndEnabled && !c.EnabledNotified) NotifyEnabledChanged(c, true);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        if (c.Created) return;
+        c.Created = true;
+        pending.Add(c);
+        Guard(c, c.OnCreate);
+        if (c.IsActiveAndEnabled) NotifyEnabledChanged(c, true);
+    }
+
+    internal void NotifyEnabledChanged(Component c, bool enabled)
+    {
+        if (!c.Created || c.IsDestroyed) return;
+        if (enabled && !c.EnabledNotified)
+        {
+            c.EnabledNotified = true;
+            Guard(c, c.OnEnable);
+        }
+        else if (!enabled && c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            Guard(c, c.OnDisable);
+        }
+    }
+
+    internal void MarkForDestroy(EngineObject o)
+    {
+        if (o is SceneObject so)
+        {
+            if (so.PendingDestroy) return;
+            so.PendingDestroy = true;
+        }
+        toDestroy.Add(o);
+    }
+
+    private void DestroyMarked()
+    {
+        while (toDestroy.Count > 0)
+        {
+            var batch = toDestroy.ToArray();
+            toDestroy.Clear();
+            foreach (var o in batch)
+            {
+                if (o.IsDestroyed) continue;
+                if (o is SceneObject so)
+                {
+                    var all = so.SelfAndDescendants().ToList();
+                    foreach (var x in all) x.PendingDestroy = true;
+                    foreach (var x in all)
+                        foreach (var c in x.Components.ToArray()) DestroyComponent(c);
+                    foreach (var x in all)
+                    {
+                        x.IsDestroyed = true;
+                        x.Transform.IsDestroyed = true;
+                        objects.Remove(x);
+                    }
+                    so.Transform.DetachFromParentSilently();
+                }
+                else if (o is Component c)
+                {
+                    DestroyComponent(c);
+                    c.SceneObject.RemoveComponentInternal(c);
+                }
+            }
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            Guard(c, c.OnDisable);
+        }
+        if (c.Created) Guard(c, c.OnDestroy);
+        c.IsDestroyed = true;
+        live.Remove(c);
+        pending.Remove(c);
+    }
+
+    /// <summary>Runs a component's callback; an exception is reported, never let out of the loop.</summary>
+    internal void Guard(Component c, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(c.ToString(), e); }
+    }
+
+    public void ReportException(Component c, Exception e) => ReportException(c.ToString(), e);
+
+    public void ReportException(string where, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Log.Error($"unhandled error in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        try { UnhandledException?.Invoke(where, e); }
+        catch (Exception) { /* a failing crash reporter must not take the loop down with it */ }
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        objects.Where(o => !o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)).SelectMany(o => o.GetComponents<T>())
+            .Where(c => c is not Component comp || !comp.IsDestroyed);
+
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent is not null || o.Name != parts[0]) continue;
+            if (parts.Length == 1) return o;
+            var t = o.Transform.Find(parts[1]);
+            if (t is not null) return t.SceneObject;
+        }
+        return null;
+    }
+}

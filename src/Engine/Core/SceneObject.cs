@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Schoolyard.Engine;
+
+/// <summary>A thing in a scene: a name, a tag, an active flag, a transform and its components.</summary>
+public sealed class SceneObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+    public Transform Transform { get; }
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Set once the object belongs to a running loop; detached templates have none.</summary>
+    public Runtime? Runtime { get; internal set; }
+
+    /// <summary>Kept when another scene is loaded.</summary>
+    public bool Persistent { get; private set; }
+
+    /// <summary>Marked for destruction at the end of this frame.</summary>
+    public bool PendingDestroy { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.SceneObject.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        var was = ActiveInHierarchy;
+        activeSelf = value;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    internal void OnHierarchyActiveMaybeChanged(bool wasActive)
+    {
+        if (Runtime is null || IsDestroyed) return;
+        var now = ActiveInHierarchy;
+        if (now == wasActive) return;
+        foreach (var obj in SelfAndDescendants())
+        {
+            if (!obj.activeSelf && obj != this) continue;
+            foreach (var c in obj.components.ToArray())
+                if (c.Enabled) Runtime.NotifyEnabledChanged(c, now);
+        }
+    }
+
+    /// <summary>This object and all below it, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in Transform.Children.ToArray())
+            foreach (var o in child.SceneObject.SelfAndDescendants())
+                yield return o;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject is not null) throw new InvalidOperationException("component already belongs to an object");
+        component.Attach(this);
+        components.Add(component);
+        Runtime?.RegisterComponent(component);
+        return component;
+    }
+
+    internal void RemoveComponentInternal(Component c) => components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class => components.OfType<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        SelfAndDescendants().Where(o => includeInactive || o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>());
+
+    /// <summary>Keeps this object (a root) when the next scene loads.</summary>
+    public void DontDestroyOnLoad()
+    {
+        Transform.SetParent(null);
+        Persistent = true;
+    }
+
+    public static SceneObject Create(string name, Transform? parent = null, Vector3? position = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null) obj.Transform.SetParent(parent, keepWorld: false);
+        if (position is { } p) obj.Transform.Position = p;
+        var runtime = parent?.SceneObject.Runtime ?? Runtime.Current;
+        runtime?.AddObject(obj);
+        return obj;
+    }
+
+    /// <summary>Destroys the object and everything below it at the end of the frame.</summary>
+    public static void Destroy(SceneObject? obj)
+    {
+        if (!obj.IsAlive()) return;
+        if (obj.Runtime is null) { obj.IsDestroyed = true; return; }
+        obj.Runtime.MarkForDestroy(obj);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (!component.IsAlive()) return;
+        if (component.SceneObject.Runtime is null) { component.IsDestroyed = true; return; }
+        component.SceneObject.Runtime.MarkForDestroy(component);
+    }
+
+    /// <summary>Copies a template (or any object) with its children and components into the running scene.</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
+        var runtime = parent?.SceneObject.Runtime ?? original.Runtime ?? Runtime.Current
+            ?? throw new InvalidOperationException("no running loop to instantiate into");
+        runtime.AddObject(copy);
+        return copy;
+    }
+
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        var runtime = parent?.SceneObject.Runtime ?? original.Runtime ?? Runtime.Current
+            ?? throw new InvalidOperationException("no running loop to instantiate into");
+        runtime.AddObject(copy);
+        return copy;
+    }
+
+    internal void SetActiveSilently(bool value) => activeSelf = value;
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,6 @@
+namespace Schoolyard.Engine;
+
+public enum GamepadAxis
+{
+    LeftX, LeftY, RightX, RightY,
+}

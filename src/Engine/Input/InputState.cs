@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Schoolyard.Engine;
+
+/// <summary>This frame's input and the last frame's, so that a press is seen in exactly one frame.</summary>
+public sealed class InputState
+{
+    private InputSnapshot previous = new();
+    private InputSnapshot current = new();
+
+    internal void Advance(InputSnapshot next)
+    {
+        previous = current;
+        current = next;
+    }
+
+    public bool GetKey(Key key) => current.Keys.Contains(key);
+    public bool GetKeyDown(Key key) => current.Keys.Contains(key) && !previous.Keys.Contains(key);
+    public bool GetKeyUp(Key key) => !current.Keys.Contains(key) && previous.Keys.Contains(key);
+    public bool GetMouseButton(MouseButton b) => current.MouseButtons.Contains(b);
+    public bool GetMouseButtonDown(MouseButton b) => current.MouseButtons.Contains(b) && !previous.MouseButtons.Contains(b);
+    public bool GetMouseButtonUp(MouseButton b) => !current.MouseButtons.Contains(b) && previous.MouseButtons.Contains(b);
+    public bool GetButton(GamepadButton b) => current.GamepadButtons.Contains(b);
+    public bool GetButtonDown(GamepadButton b) => current.GamepadButtons.Contains(b) && !previous.GamepadButtons.Contains(b);
+    public float GetAxis(GamepadAxis axis) => current.Axes.TryGetValue(axis, out var v) ? v : 0f;
+    public Vector2 MousePosition => current.MousePosition;
+    public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
+    public float MouseWheel => current.Wheel;
+    public bool AnyKeyDown => current.Keys.Any(k => !previous.Keys.Contains(k));
+}

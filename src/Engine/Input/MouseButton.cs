@@ -1,0 +1,8 @@
+namespace Schoolyard.Engine;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Schoolyard.Engine;
+
+/// <summary>Input driven by a test or a script: hold and release keys, move and click the mouse.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly InputSnapshot held = new();
+    private readonly Queue<Action<InputSnapshot>> oneFrame = new();
+
+    public InputSnapshot Poll()
+    {
+        var snap = held.Copy();
+        if (oneFrame.TryDequeue(out var extra)) extra(snap);
+        held.Wheel = 0;
+        return snap;
+    }
+
+    public void Hold(Key key) => held.Keys.Add(key);
+    public void Release(Key key) => held.Keys.Remove(key);
+    public void Hold(MouseButton b) => held.MouseButtons.Add(b);
+    public void Release(MouseButton b) => held.MouseButtons.Remove(b);
+    public void Hold(GamepadButton b) => held.GamepadButtons.Add(b);
+    public void Release(GamepadButton b) => held.GamepadButtons.Remove(b);
+    public void SetAxis(GamepadAxis axis, float value) => held.Axes[axis] = value;
+    public void MoveMouse(Vector2 position) => held.MousePosition = position;
+    public void Scroll(float wheel) => held.Wheel = wheel;
+
+    /// <summary>The key is down for the next polled frame only, then up again.</summary>
+    public void Tap(Key key) => oneFrame.Enqueue(s => s.Keys.Add(key));
+
+    /// <summary>The button is down for the next polled frame only, at the given point.</summary>
+    public void Click(Vector2 position, MouseButton b = MouseButton.Left)
+    {
+        held.MousePosition = position;
+        oneFrame.Enqueue(s => s.MouseButtons.Add(b));
+    }
+}

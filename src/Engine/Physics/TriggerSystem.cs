@@ -1,0 +1,61 @@
+namespace Schoolyard.Engine;
+
+/// <summary>Finds which colliders touch which triggers each frame and sends enter, stay and exit.</summary>
+internal sealed class TriggerSystem
+{
+    private HashSet<(Collider Trigger, Collider Other)> previous = new();
+
+    public void Step(Runtime runtime, IReadOnlyList<Component> live)
+    {
+        var colliders = new List<Collider>();
+        foreach (var c in live)
+            if (c is Collider col && col.IsActiveAndEnabled) colliders.Add(col);
+
+        var current = new HashSet<(Collider, Collider)>();
+        foreach (var trigger in colliders)
+        {
+            if (!trigger.IsTrigger) continue;
+            foreach (var other in colliders)
+            {
+                if (other == trigger || other.SceneObject == trigger.SceneObject) continue;
+                if (other.IsTrigger && current.Contains((other, trigger))) continue;
+                if (trigger.Overlaps(other)) current.Add((trigger, other));
+            }
+        }
+
+        foreach (var pair in current)
+        {
+            var entered = !previous.Contains(pair);
+            Send(runtime, pair.Item1, pair.Item2, entered ? Kind.Enter : Kind.Stay);
+        }
+        foreach (var pair in previous)
+            if (!current.Contains(pair)) Send(runtime, pair.Trigger, pair.Other, Kind.Exit);
+        previous = current;
+    }
+
+    private enum Kind { Enter, Stay, Exit }
+
+    private static void Send(Runtime runtime, Collider trigger, Collider other, Kind kind)
+    {
+        Deliver(runtime, trigger.SceneObject, other, kind);
+        Deliver(runtime, other.SceneObject, trigger, kind);
+    }
+
+    private static void Deliver(Runtime runtime, SceneObject to, Collider other, Kind kind)
+    {
+        if (to.IsDestroyed || !to.ActiveInHierarchy) return;
+        foreach (var c in to.Components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            runtime.Guard(c, () =>
+            {
+                switch (kind)
+                {
+                    case Kind.Enter: c.OnTriggerEnter(other); break;
+                    case Kind.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            });
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Schoolyard.Engine;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,12 @@
+namespace Schoolyard.Engine;
+
+/// <summary>The running game's preference store, read and written on the spot.</summary>
+public static class Prefs
+{
+    private static IPreferenceStore Store => Runtime.Current?.Preferences
+        ?? throw new InvalidOperationException("no running loop");
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+}

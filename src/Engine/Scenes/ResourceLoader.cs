@@ -1,0 +1,58 @@
+using System.Text.Json;
+
+namespace Schoolyard.Engine;
+
+/// <summary>Loads settings assets by name from content/resources; a broken file is reported and reads as missing.</summary>
+public sealed class ResourceLoader
+{
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private readonly ContentStore content;
+    private readonly TypeRegistry types;
+    private readonly AssetRegistry assets;
+
+    public ResourceLoader(ContentStore content, TypeRegistry types, AssetRegistry assets)
+    {
+        this.content = content;
+        this.types = types;
+        this.assets = assets;
+    }
+
+    /// <summary>The asset, or null when there is no such file; throws <see cref="SceneLoadException"/> for a broken one.</summary>
+    public SettingsAsset? LoadOrThrow(string name)
+    {
+        var path = content.ResourcePath(name);
+        if (!File.Exists(path)) return null;
+        var ctx = new LoadContext(content.Display(path));
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllBytes(path), Options); }
+        catch (JsonException e)
+        {
+            throw ctx.Fail($"syntax error at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}");
+        }
+        catch (IOException e) { throw ctx.Fail($"cannot read the file: {e.Message}"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
+                throw ctx.Fail("a settings file is an object with \"type\"");
+            var type = types.Resolve(tn.GetString()!, out var problem) ?? throw ctx.Fail(problem!);
+            if (!typeof(SettingsAsset).IsAssignableFrom(type)) throw ctx.Fail($"{type.Name} is not a settings asset");
+            var asset = (SettingsAsset)Activator.CreateInstance(type)!;
+            asset.Name = name;
+            new ValueReader(ctx, PathScope.ForScene([]), assets, types, _ => throw ctx.Fail("settings cannot hold templates"))
+                .SetMembers(asset, root, "type");
+            return asset;
+        }
+    }
+
+    /// <summary>The asset, or null when it is missing or broken (broken ones are logged with the place named).</summary>
+    public SettingsAsset? Load(string name)
+    {
+        try { return LoadOrThrow(name); }
+        catch (SceneLoadException e)
+        {
+            Log.Error($"settings '{name}' not loaded, using defaults: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Schoolyard.Engine;
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial,
+}

@@ -1,0 +1,12 @@
+namespace Schoolyard.Engine;
+
+/// <summary>A line or block of text drawn in its rectangle with the game's font.</summary>
+public sealed class TextLabel : Component
+{
+    public string Text = "";
+    public float FontSize = 32f;
+    public Color Color = Color.White;
+    public TextAlign Alignment = TextAlign.Center;
+    public bool Wrap = true;
+    public bool Bold;
+}
