@@ -118,7 +118,11 @@ public sealed class SceneLoader
             if (hasTemplate)
             {
                 if (tplName.ValueKind != JsonValueKind.String) throw ctx.Fail("\"template\" must be a template name");
-                obj = LoadTemplate(tplName.GetString()!);
+                try { obj = LoadTemplate(tplName.GetString()!); }
+                catch (SceneLoadException e) when (e.File != ctx.File)
+                {
+                    throw ctx.Fail($"template '{tplName.GetString()}' not loaded: {e.Message}");
+                }
                 obj.Name = name;
             }
             else obj = new SceneObject(name);

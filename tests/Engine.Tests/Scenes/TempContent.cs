@@ -1,0 +1,39 @@
+namespace Schoolyard.Engine.Tests;
+
+/// <summary>A throwaway content folder that tests write scene, template and settings files into.</summary>
+public sealed class TempContent : IDisposable
+{
+    public TempContent()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "schoolyard-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var d in new[] { "scenes", "prefabs", "resources" }) Directory.CreateDirectory(Path.Combine(Root, d));
+        Store = new ContentStore(Root);
+    }
+
+    public string Root { get; }
+    public ContentStore Store { get; }
+
+    public TempContent Scene(string name, string json)
+    {
+        File.WriteAllText(Store.ScenePath(name), json);
+        return this;
+    }
+
+    public TempContent Template(string name, string json)
+    {
+        File.WriteAllText(Store.TemplatePath(name), json);
+        return this;
+    }
+
+    public TempContent Resource(string name, string json)
+    {
+        File.WriteAllText(Store.ResourcePath(name), json);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); }
+        catch (IOException) { }
+    }
+}
