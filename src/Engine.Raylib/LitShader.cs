@@ -1,0 +1,102 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Schoolyard.Engine.Raylib;
+
+/// <summary>
+/// Our lighting: one sun (lambert) over a sky-tinted ambient, and a soft fog toward the clear colour. Written for
+/// GLSL 330, which Mesa's software GL runs; if it does not compile the world is drawn unlit with raylib's shader.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FragmentSource = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDistance;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little more ambient from the sky than from the ground gives shapes some depth in the shade.
+            vec3 sky = ambient * (0.85 + 0.15 * n.y);
+            vec3 lit = colDiffuse.rgb * (sky + lightColor * diffuse);
+            float d = length(worldPos - viewPos) / fogDistance;
+            float fog = 0.6 * (1.0 - exp(-d * d));
+            finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a);
+        }
+        """;
+
+    private readonly int lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogDistanceLoc;
+
+    private LitShader(Shader shader, bool isFallback)
+    {
+        Shader = shader;
+        IsFallback = isFallback;
+        if (isFallback) return;
+        lightDirLoc = Rl.GetShaderLocation(shader, "lightDir");
+        lightColorLoc = Rl.GetShaderLocation(shader, "lightColor");
+        ambientLoc = Rl.GetShaderLocation(shader, "ambient");
+        viewPosLoc = Rl.GetShaderLocation(shader, "viewPos");
+        fogColorLoc = Rl.GetShaderLocation(shader, "fogColor");
+        fogDistanceLoc = Rl.GetShaderLocation(shader, "fogDistance");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>True when our shader did not compile and raylib's default (unlit) one stands in.</summary>
+    public bool IsFallback { get; }
+
+    public static LitShader Load(string vertexSource = VertexSource, string fragmentSource = FragmentSource)
+    {
+        var shader = Rl.LoadShaderFromMemory(vertexSource, fragmentSource);
+        var defaultId = Rlgl.GetShaderIdDefault();
+        if (Rl.IsShaderValid(shader) && shader.Id != defaultId) return new LitShader(shader, isFallback: false);
+        if (shader.Id != 0 && shader.Id != defaultId) Rl.UnloadShader(shader);
+        Log.Warning("the lighting shader did not compile: the world is drawn unlit");
+        return new LitShader(DefaultShader(), isFallback: true);
+    }
+
+    public static unsafe Shader DefaultShader() => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogDistance)
+    {
+        if (IsFallback) return;
+        Rl.SetShaderValue(Shader, lightDirLoc, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(Shader, viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(Shader, fogDistanceLoc, MathF.Max(fogDistance, 1e-3f), ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        if (!IsFallback) Rl.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Schoolyard.Engine.Raylib;
+
+/// <summary>Draws a block of text aligned in a rectangle, wrapped to its width when asked.</summary>
+internal sealed class TextPainter(FontProvider fonts)
+{
+    private const float LineGap = 0.12f;
+
+    public void Draw(string text, ScreenRect rect, float size, Color color, TextAlign align, bool wrap, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f || color.A <= 0f) return;
+        var font = bold ? fonts.Bold : fonts.Regular;
+        var thicken = bold && !fonts.HasBoldFace;
+        var extra = thicken ? MathF.Max(1f, MathF.Round(size / 24f)) : 0f;
+        var spacing = FontProvider.IsBuiltIn(font) ? size / 10f : 0f;
+        float Measure(string s) => s.Length == 0 ? 0f : Rl.MeasureTextEx(font, s, size, spacing).X + extra;
+
+        var lines = TextWrap.Lines(text, rect.Width, Measure, wrap);
+        var gap = size * LineGap;
+        var blockHeight = lines.Count * size + (lines.Count - 1) * gap;
+        var (column, row) = ((int)align % 3, (int)align / 3);
+        var y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockHeight) / 2f,
+            _ => rect.Y + rect.Height - blockHeight,
+        };
+        var tint = RaylibColor.From(color);
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                var width = Measure(line);
+                var x = column switch
+                {
+                    0 => rect.X,
+                    1 => rect.X + (rect.Width - width) / 2f,
+                    _ => rect.X + rect.Width - width,
+                };
+                // Whole pixels keep the glyphs sharp.
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                Rl.DrawTextEx(font, line, at, size, spacing, tint);
+                if (thicken) Rl.DrawTextEx(font, line, at + new Vector2(extra, 0f), size, spacing, tint);
+            }
+            y += size + gap;
+        }
+    }
+}

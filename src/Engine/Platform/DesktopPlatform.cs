@@ -1,0 +1,30 @@
+namespace Schoolyard.Engine;
+
+/// <summary>The machine the desktop game runs on: its app id, its own device id and the desktop's browser.</summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    private readonly Lazy<string> deviceId;
+
+    /// <param name="deviceIdKey">The settings' key for the device id hash; when empty the app id stands in, so the id is still this app's alone.</param>
+    /// <param name="dataDir">Where a random id is kept on machines that have no machine id.</param>
+    public DesktopPlatform(string appId, string deviceIdKey, string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(appId);
+        AppId = appId;
+        // Worked out on first use only: most runs never ask, and the fallback writes a file.
+        deviceId = new Lazy<string>(() =>
+        {
+            var key = deviceIdKey;
+            if (string.IsNullOrEmpty(key))
+            {
+                Log.Warning("no device id key in the app settings; keying the device id with the app id instead");
+                key = appId;
+            }
+            return Engine.DeviceId.Compute(key, dataDir);
+        });
+    }
+
+    public string AppId { get; }
+    public string DeviceId => deviceId.Value;
+    public bool OpenUrl(string url) => UrlOpener.Open(url);
+}

@@ -1,0 +1,45 @@
+namespace Schoolyard.Game;
+
+/// <summary>
+/// Every sound of the game, synthesised in code the first time a scene asks for it; the game ships no audio files.
+/// A clip is made once per process and shared by every asset registry.
+/// </summary>
+public static class SoundLibrary
+{
+    private static readonly (string Name, Lazy<AudioClip> Clip)[] Clips =
+    [
+        ("MainMusic", Make(MusicLoops.Menu, MusicLoops.Rate)),
+        ("GameplayMusic", Make(MusicLoops.Gameplay, MusicLoops.Rate)),
+        ("Click", Make(SoundEffects.Click, SoundEffects.Rate)),
+        ("LevelFailed", Make(SoundEffects.LevelFailed, SoundEffects.Rate)),
+        ("LevelComplete", Make(SoundEffects.LevelComplete, SoundEffects.Rate)),
+        ("Reward", Make(SoundEffects.Reward, SoundEffects.Rate)),
+        ("Type", Make(SoundEffects.Type, SoundEffects.Rate)),
+        ("ColorSpill", Make(SoundEffects.ColorSpill, SoundEffects.Rate)),
+        ("Hit", Make(SoundEffects.Hit, SoundEffects.Rate)),
+        ("Checkpoint", Make(SoundEffects.Checkpoint, SoundEffects.Rate)),
+    ];
+
+    /// <summary>The clip names scenes may refer to.</summary>
+    public static IReadOnlyList<string> Names { get; } = Clips.Select(c => c.Name).ToArray();
+
+    /// <summary>The names of the clips made to repeat without a seam.</summary>
+    public static IReadOnlyList<string> LoopNames { get; } = ["MainMusic", "GameplayMusic"];
+
+    public static void RegisterAll(AssetRegistry assets)
+    {
+        foreach (var (name, clip) in Clips) assets.Register(name, () => clip.Value);
+    }
+
+    /// <summary>
+    /// Starts making every clip on a worker thread (a few hundred milliseconds in all), so that a program can overlap
+    /// it with opening its window; a scene that asks for a clip first simply waits for that one.
+    /// </summary>
+    public static void PrepareInBackground() =>
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            foreach (var (_, clip) in Clips) _ = clip.Value;
+        });
+
+    private static Lazy<AudioClip> Make(Func<float[]> synthesise, int rate) => new(() => new AudioClip(synthesise(), rate));
+}

@@ -1,0 +1,117 @@
+namespace Schoolyard.Game;
+
+/// <summary>
+/// The two music loops, made at 22.05 kHz. Notes ring on past the loop's end into its start, as they do when the
+/// loop repeats; the last bar thins out and the first notes rise from silence, so the join is quiet and seamless.
+/// </summary>
+internal static class MusicLoops
+{
+    public const int Rate = 22050;
+    private const int TailSeconds = 2;
+
+    private readonly record struct Tone(double Beat, int Midi, double Beats);
+
+    /// <summary>The menu: a relaxed 84 bpm in F, electric piano over a round bass, a marimba tune and soft brushes.</summary>
+    public static float[] Menu()
+    {
+        const double bpm = 84;
+        const int bars = 4;
+        var beat = 60.0 / bpm;
+        var length = Synth.Index(bars * 4 * beat, Rate);
+        var buf = new float[length + Rate * TailSeconds];
+        double S(double beats) => beats * beat;
+
+        int[][] chords = [[53, 57, 60, 64], [53, 57, 60, 62], [58, 62, 65, 69], [55, 58, 60, 64]]; // Fmaj7 Dm7 Bbmaj7 C7
+        int[] roots = [41, 38, 34, 36];
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var b0 = bar * 4;
+            var last = bar == bars - 1;
+            foreach (var note in chords[bar])
+            {
+                Instruments.ElectricPiano(buf, Rate, S(b0), S(2.2), note, 0.11);
+                Instruments.ElectricPiano(buf, Rate, S(b0 + 2.5), S(last ? 0.9 : 1.3), note, 0.08);
+            }
+            var root = roots[bar];
+            Instruments.RoundBass(buf, Rate, S(b0), S(1.4), root, 0.4);
+            Instruments.RoundBass(buf, Rate, S(b0 + 1.5), S(0.4), root, 0.3);
+            Instruments.RoundBass(buf, Rate, S(b0 + 2), S(1.3), root + 7, 0.35);
+            Instruments.RoundBass(buf, Rate, S(b0 + 3.5), S(last ? 0.25 : 0.4), root + 12, 0.28);
+
+            Instruments.Kick(buf, Rate, S(b0), 0.55, (uint)(100 + bar));
+            Instruments.Kick(buf, Rate, S(b0 + 2.5), 0.35, (uint)(110 + bar));
+            Instruments.Snare(buf, Rate, S(b0 + 1), 0.1, 0.5, (uint)(120 + bar));
+            Instruments.Snare(buf, Rate, S(b0 + 3), 0.1, 0.5, (uint)(130 + bar));
+            for (var e = 0; e < 8; e++)
+                Instruments.Shaker(buf, Rate, S(b0 + e * 0.5), e % 2 == 1 ? 0.07 : 0.04, (uint)(200 + bar * 8 + e));
+        }
+
+        Tone[] tune =
+        [
+            new(0, 72, 0.5), new(0.5, 77, 0.5), new(1, 81, 1), new(2, 79, 0.5), new(2.5, 81, 0.5), new(3, 84, 1),
+            new(4, 81, 1), new(5, 77, 0.5), new(5.5, 74, 0.5), new(6, 77, 1), new(7, 81, 0.5), new(7.5, 79, 0.5),
+            new(8, 77, 0.5), new(8.5, 74, 0.5), new(9, 77, 1), new(10, 81, 0.5), new(10.5, 82, 0.5), new(11, 81, 1),
+            new(12, 79, 1), new(13, 76, 0.5), new(13.5, 79, 0.5), new(14, 82, 0.5), new(14.5, 79, 1.5),
+        ];
+        foreach (var n in tune) Instruments.Marimba(buf, Rate, S(n.Beat), n.Midi, 0.3);
+        return Synth.FinishLoop(buf, length, 0.6f);
+    }
+
+    /// <summary>Gameplay: a bouncy 126 bpm in C, plucked lead, off-beat chord stabs, octave bass and a full kit.</summary>
+    public static float[] Gameplay()
+    {
+        const double bpm = 126;
+        const int bars = 8;
+        var beat = 60.0 / bpm;
+        var length = Synth.Index(bars * 4 * beat, Rate);
+        var buf = new float[length + Rate * TailSeconds];
+        double S(double beats) => beats * beat;
+
+        // C G Am F, then C G F G to turn back to the top.
+        int[][] chords = [[64, 67, 72], [62, 67, 71], [64, 69, 72], [65, 69, 72], [64, 67, 72], [62, 67, 71], [65, 69, 72], [62, 67, 71]];
+        int[] roots = [36, 43, 45, 41, 36, 43, 41, 43];
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var b0 = bar * 4;
+            var last = bar == bars - 1;
+            for (var off = 0.5; off < 4; off += 1)
+                foreach (var note in chords[bar])
+                    Instruments.Pluck(buf, Rate, S(b0 + off), S(0.3), Synth.Hz(note), 0.07, 9, decay: 0.09, sustain: 0.2);
+            for (var e = 0; e < 8; e++)
+            {
+                if (last && e == 7) break;
+                var note = roots[bar] + (e % 2 == 1 ? 12 : 0);
+                Instruments.Pluck(buf, Rate, S(b0 + e * 0.5), S(0.4), Synth.Hz(note), 0.3, 7, decay: 0.2, sustain: 0.5, harmonics: 6);
+            }
+
+            Instruments.Kick(buf, Rate, S(b0), 0.7, (uint)(300 + bar));
+            Instruments.Kick(buf, Rate, S(b0 + 2), 0.7, (uint)(310 + bar));
+            if (bar % 2 == 1) Instruments.Kick(buf, Rate, S(b0 + 2.75), 0.45, (uint)(320 + bar));
+            Instruments.Snare(buf, Rate, S(b0 + 1), 0.35, 1.0, (uint)(330 + bar));
+            Instruments.Snare(buf, Rate, S(b0 + 3), 0.35, 1.0, (uint)(340 + bar));
+            for (var e = 0; e < 8; e++)
+            {
+                var open = bar == 3 && e == 7;
+                Instruments.HiHat(buf, Rate, S(b0 + e * 0.5), e % 2 == 1 ? 0.12 : 0.08, open ? 0.09 : 0.025, (uint)(400 + bar * 8 + e));
+            }
+        }
+        // A short fill into the top of the loop.
+        Instruments.Snare(buf, Rate, S(31.25), 0.18, 1.0, 350);
+        Instruments.Snare(buf, Rate, S(31.5), 0.24, 1.0, 351);
+
+        Tone[] tune =
+        [
+            new(0, 76, 0.5), new(0.5, 79, 0.5), new(1, 84, 0.75), new(2, 79, 0.5), new(2.5, 76, 0.5), new(3, 79, 1),
+            new(4, 74, 0.5), new(4.5, 79, 0.5), new(5, 83, 0.75), new(6, 81, 0.5), new(6.5, 79, 0.5), new(7, 74, 1),
+            new(8, 72, 0.5), new(8.5, 76, 0.5), new(9, 81, 0.75), new(10, 79, 0.5), new(10.5, 76, 0.5), new(11, 72, 0.5), new(11.5, 74, 0.5),
+            new(12, 77, 1), new(13, 81, 0.5), new(13.5, 79, 0.5), new(14, 77, 0.5), new(14.5, 76, 0.5), new(15, 74, 1),
+            new(16, 76, 0.5), new(16.5, 79, 0.5), new(17, 84, 0.5), new(17.5, 86, 0.5), new(18, 88, 1), new(19, 86, 0.5), new(19.5, 84, 0.5),
+            new(20, 83, 1), new(21, 79, 0.5), new(21.5, 81, 0.5), new(22, 83, 0.5), new(22.5, 86, 0.5), new(23, 83, 1),
+            new(24, 81, 0.5), new(24.5, 84, 0.5), new(25, 81, 0.5), new(25.5, 77, 0.5), new(26, 79, 0.5), new(26.5, 81, 0.5), new(27, 84, 1),
+            new(28, 83, 0.5), new(28.5, 81, 0.5), new(29, 79, 0.5), new(29.5, 77, 0.5), new(30, 74, 0.5), new(30.5, 71, 0.5), new(31, 74, 0.5),
+        ];
+        foreach (var n in tune)
+            Instruments.Pluck(buf, Rate, S(n.Beat), S(n.Beats * 0.8), Synth.Hz(n.Midi), 0.2, 5, decay: 0.25, sustain: 0.35, odd: true, harmonics: 7);
+        return Synth.FinishLoop(buf, length, 0.6f);
+    }
+}

@@ -1,0 +1,36 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Schoolyard;
+
+/// <summary>The program's options, as players and testers type them.</summary>
+internal sealed record CommandLine(bool Headless, double? Seconds, string Scene, string? Screenshot, string? UserDir)
+{
+    public static RootCommand Build(Func<CommandLine, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run the game with no window, no GL and no sound card." };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of game time (headless: simulated at a fixed step)." };
+        var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the splash.", DefaultValueFactory = _ => "Splash" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --seconds: save a PNG of the window to this file, then exit." };
+        var userDir = new Option<string?>("--user-dir") { Description = "Keep preferences, analytics and logs under this folder (also SCHOOLYARD_USER_DIR)." };
+        var root = new RootCommand("Schoolyard: a story game in a small town with a school.")
+        {
+            headless, seconds, scene, screenshot, userDir,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(seconds) is { } s && (!double.IsFinite(s) || s < 0))
+                r.AddError("--seconds must be a number of seconds, 0 or more");
+            if (r.GetValue(screenshot) is not null && r.GetValue(seconds) is null)
+                r.AddError("--screenshot needs --seconds: the picture is taken when they are up");
+            if (r.GetValue(screenshot) is not null && r.GetValue(headless))
+                r.AddError("--screenshot needs the window; it cannot be used with --headless");
+        });
+        root.SetAction(r => run(new CommandLine(
+            r.GetValue(headless), r.GetValue(seconds), r.GetValue(scene) ?? "Splash", r.GetValue(screenshot), r.GetValue(userDir))));
+        return root;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"headless={Headless} seconds={Seconds} scene={Scene} screenshot={Screenshot}");
+}

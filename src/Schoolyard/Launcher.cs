@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using Schoolyard.Engine;
+using Schoolyard.Engine.Raylib;
+using Schoolyard.Game;
+
+namespace Schoolyard;
+
+/// <summary>Sets up the user's folders, the store and the platform, then runs the game in a window or headless.</summary>
+internal static class Launcher
+{
+    private const float HeadlessStep = 1f / 60f;
+
+    public static int Run(CommandLine cl)
+    {
+        var started = Stopwatch.StartNew();
+        var dirs = UserDirs.Resolve(cl.UserDir);
+        Log.OpenFile(Path.Combine(dirs.State, "schoolyard.log"));
+        Log.Info($"schoolyard starting ({cl}); log at {Log.FilePath ?? "(console only)"}");
+
+        var content = ContentStore.Default();
+        if (!Directory.Exists(Path.Combine(content.Root, "scenes")))
+        {
+            Console.Error.WriteLine($"schoolyard: the game's content folder is missing ({content.Root}); rebuild with `dotnet build`");
+            return 1;
+        }
+
+        var types = GameSetup.CreateTypes();
+        var assets = GameSetup.CreateAssets();
+        var app = new ResourceLoader(content, types, assets).Load("App Settings") as AppSettings ?? new AppSettings();
+        var platform = new DesktopPlatform(app.AppId, app.DeviceIdKey, dirs.Data);
+        var prefs = new FilePreferenceStore(Path.Combine(dirs.Config, "prefs.json"));
+        AnalyticsClient.Configure(Path.Combine(dirs.Data, "analytics.jsonl"));
+
+        if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, started);
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("schoolyard: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run");
+            return 1;
+        }
+
+        using var window = RaylibWindow.Open(new WindowOptions());
+        var runtime = new Runtime(new RuntimeServices
+        {
+            Preferences = prefs,
+            Audio = window.Audio,
+            InputSource = window.Input,
+            Platform = platform,
+            Screen = window.Screen,
+            Content = content,
+            Types = types,
+            Assets = assets,
+        });
+        AnalyticsClient.AttachCrashReporting(runtime);
+        runtime.LoadSceneNow(cl.Scene);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"window open and first scene built after {started.Elapsed.TotalMilliseconds:F0} ms"));
+        return window.Run(runtime, new RunOptions { Seconds = cl.Seconds, ScreenshotPath = cl.Screenshot, PicturesDir = dirs.Pictures });
+    }
+
+    private static int RunHeadless(CommandLine cl, ContentStore content, TypeRegistry types, AssetRegistry assets,
+        IPlatform platform, IPreferenceStore prefs, Stopwatch started)
+    {
+        var host = new HeadlessHost(new RuntimeServices
+        {
+            Preferences = prefs,
+            Audio = new SilentAudioDevice(),
+            InputSource = new ScriptedInput(),
+            Platform = platform,
+            Content = content,
+            Types = types,
+            Assets = assets,
+        }, HeadlessStep);
+        AnalyticsClient.AttachCrashReporting(host.Runtime);
+        if (!host.Runtime.LoadSceneNow(cl.Scene))
+        {
+            Console.Error.WriteLine($"schoolyard: {host.Runtime.SceneError}");
+            return 2;
+        }
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"headless: first scene built after {started.Elapsed.TotalMilliseconds:F0} ms"));
+
+        if (cl.Seconds is { } seconds)
+        {
+            var wall = Stopwatch.StartNew();
+            host.StepSeconds(seconds);
+            wall.Stop();
+            var speed = seconds / Math.Max(wall.Elapsed.TotalSeconds, 1e-6);
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"headless: simulated {seconds:F1} s of game time in {wall.Elapsed.TotalSeconds:F3} s ({speed:F0} game seconds per wall second, {host.Runtime.Time.FrameCount} frames)"));
+            return host.Runtime.SceneError is null ? 0 : 2;
+        }
+
+        // No end given: run at the real pace until the process is stopped.
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!stop.IsCancellationRequested)
+        {
+            var now = clock.Elapsed;
+            host.Runtime.Step((float)(now - last).TotalSeconds);
+            last = now;
+            Thread.Sleep(TimeSpan.FromSeconds(HeadlessStep));
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,47 @@
+namespace Schoolyard.Game.Tests;
+
+public sealed class ContentTests
+{
+    private static ContentStore Content => GameHost.Content;
+
+    public static TheoryData<string, string> ShippedFiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var n in Content.SceneNames()) data.Add("scene", n);
+        foreach (var n in Content.TemplateNames()) data.Add("template", n);
+        foreach (var n in Content.ResourceNames()) data.Add("resource", n);
+        return data;
+    }
+
+    /// <summary>Every reference, binding, type and field of every shipped file resolves with the game's types and sounds.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void EveryShippedFileLoads(string kind, string name)
+    {
+        var types = GameSetup.CreateTypes();
+        var assets = GameSetup.CreateAssets();
+        var loader = new SceneLoader(Content, types, assets);
+        switch (kind)
+        {
+            case "scene": Assert.NotEmpty(loader.LoadScene(name)); break;
+            case "template": loader.LoadTemplate(name); break;
+            default: Assert.NotNull(new ResourceLoader(Content, types, assets).LoadOrThrow(name)); break;
+        }
+    }
+
+    [Fact]
+    public void TheSplashGivesTheSoundManagerEveryClipUnderItsOwnNameAndBothSources()
+    {
+        var roots = new SceneLoader(Content, GameSetup.CreateTypes(), GameSetup.CreateAssets()).LoadScene(GameConstants.Splash);
+        var sound = roots.Select(r => r.GetComponentInChildren<SoundManager>()).Single(s => s is not null)!;
+
+        foreach (var name in SoundLibrary.Names)
+        {
+            var clip = (AudioClip?)typeof(SoundManager).GetField(name)!.GetValue(sound);
+            Assert.Equal(name, clip?.Name);
+        }
+        Assert.NotNull(sound.Source);
+        Assert.True(sound.MainSource?.Loop);
+        Assert.NotSame(sound.Source, sound.MainSource);
+    }
+}

@@ -1,0 +1,54 @@
+using Schoolyard.SmokeTests.Support;
+
+namespace Schoolyard.SmokeTests;
+
+/// <summary>The built game in a real window: it starts, shows its scenes, takes its screenshot and exits cleanly.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameWindowTests(DisplayFixture display)
+{
+    [Fact]
+    public void The_window_goes_from_the_splash_to_the_main_menu()
+    {
+        var (run, log, shot) = RunGame("smoke-main-menu", 5);
+
+        var splash = log.IndexOf("scene loaded: Splash", StringComparison.Ordinal);
+        var menu = splash < 0 ? -1 : log.IndexOf("scene loaded: MainMenu", splash, StringComparison.Ordinal);
+        Assert.True(splash >= 0 && menu > splash, $"the log does not show the splash then the main menu:\n{run.Output}");
+        AssertPicture(shot, 1280, 720);
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_load_is_shown_as_an_error_not_a_crash()
+    {
+        var (run, log, shot) = RunGame("smoke-scene-error", 1, "--scene", "NoSuchScene");
+
+        Assert.Contains("scene NoSuchScene not loaded", log);
+        Assert.DoesNotContain("unhandled", log);
+        AssertPicture(shot, 1280, 720);
+    }
+
+    private (ChildRun Run, string Log, string Screenshot) RunGame(string name, double seconds, params string[] extra)
+    {
+        display.Require();
+        var userDir = Paths.NewTempDir("schoolyard-smoke");
+        var shot = Path.Combine(Paths.Artifacts, name + ".png");
+        File.Delete(shot);
+        string[] args = [Paths.GameDll, "--user-dir", userDir, "--screenshot", shot, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra];
+
+        var run = ChildRun.Start(args, display.Display, TimeSpan.FromSeconds(120));
+
+        Assert.False(run.TimedOut, $"the game did not exit within 120 s:\n{run.Output}");
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+        var logFile = Path.Combine(userDir, "state", "schoolyard.log");
+        var log = run.Output + (File.Exists(logFile) ? File.ReadAllText(logFile) : "");
+        return (run, log, shot);
+    }
+
+    private static void AssertPicture(string path, int width, int height)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var png = PngImage.Read(path);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 1, $"{path} is one flat colour");
+    }
+}
