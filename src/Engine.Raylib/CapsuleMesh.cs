@@ -7,7 +7,7 @@ namespace Schoolyard.Engine.Raylib;
 /// <summary>raylib generates no capsule mesh, so we lathe one: two half spheres joined by a tube, along Y.</summary>
 internal static unsafe class CapsuleMesh
 {
-    public static Mesh Build(float radius, float height, int slices = 24, int ringsPerCap = 8)
+    public static Mesh Build(float radius, float height, int slices = 20, int ringsPerCap = 6)
     {
         var half = MathF.Max(0f, height / 2f - radius);
         var rings = new List<(float Y, float R, float NY, float NR)>();

@@ -1,15 +1,78 @@
+using System.Net.Sockets;
+
 namespace Schoolyard.Engine.Raylib;
 
 /// <summary>
 /// Whether a window can be opened at all. raylib's window call takes the whole process down when there is no
-/// display, so the program asks this first and leaves with a message instead.
+/// display, and also when DISPLAY or WAYLAND_DISPLAY names one that is gone (a stale variable in an old shell),
+/// so the program asks this first and leaves with a message instead.
 /// </summary>
 public static class DisplayCheck
 {
-    public static bool HasDisplay()
+    private static readonly TimeSpan TcpTimeout = TimeSpan.FromSeconds(1);
+
+    public static bool HasDisplay() => Problem() is null;
+
+    /// <summary>Why no window can be opened, for the player; null when a display answers.</summary>
+    public static string? Problem()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
+            return "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        if (!string.IsNullOrEmpty(x) && XServerAnswers(x)) return null;
+        if (!string.IsNullOrEmpty(wayland) && WaylandAnswers(wayland)) return null;
+        var named = string.Join(" or ", new[] { ("DISPLAY", x), ("WAYLAND_DISPLAY", wayland) }
+            .Where(v => !string.IsNullOrEmpty(v.Item2)).Select(v => $"{v.Item1}={v.Item2}"));
+        return $"no display answers at {named}";
+    }
+
+    private static bool XServerAnswers(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0 || !int.TryParse(display[(colon + 1)..].Split('.')[0], out var number)) return false;
+        var host = display[..colon];
+        if (host is "" or "unix")
+        {
+            var socket = $"/tmp/.X11-unix/X{number}";
+            // Servers listen on the file and on the abstract name; a sandbox may show only one of them.
+            return UnixAnswers(socket) || UnixAnswers("\0" + socket);
+        }
+        return TcpAnswers(host, 6000 + number);
+    }
+
+    private static bool WaylandAnswers(string name)
+    {
+        if (Path.IsPathRooted(name)) return UnixAnswers(name);
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtimeDir) && UnixAnswers(Path.Combine(runtimeDir, name));
+    }
+
+    private static bool UnixAnswers(string path)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TcpAnswers(string host, int port)
+    {
+        try
+        {
+            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            return socket.ConnectAsync(host, port).Wait(TcpTimeout) && socket.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
     }
 }

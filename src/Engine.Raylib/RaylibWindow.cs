@@ -30,11 +30,6 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The window's size in pixels, kept current every frame; hand this same object to the loop.</summary>
     public ScreenInfo Screen { get; } = new();
 
-    public FontProvider Fonts => fonts;
-
-    /// <summary>False when the lighting shader did not compile and the world is drawn unlit.</summary>
-    public bool IsLit => renderer.IsLit;
-
     /// <summary>Opens the window; throws InvalidOperationException with a readable message if it cannot.</summary>
     public static RaylibWindow Open(WindowOptions options)
     {
@@ -75,7 +70,8 @@ public sealed class RaylibWindow : IDisposable
             var quit = runtime.SceneError is not null && Rl.IsKeyPressed(KeyboardKey.Escape);
 
             Rl.BeginDrawing();
-            renderer.Draw(runtime, Screen);
+            try { renderer.Draw(runtime, Screen); }
+            catch (Exception e) { errors.Error("drawing", e); }
             if (timeUp && options.ScreenshotPath is { } shot) ScreenCapture.Save(shot);
             else if (Rl.IsKeyPressed(KeyboardKey.F12)) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
             Rl.EndDrawing();

@@ -23,8 +23,6 @@ internal sealed class SceneRenderer : IDisposable
         overlay = new ErrorOverlay(text);
     }
 
-    public bool IsLit => world.IsLit;
-
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
         Camera? camera = null;

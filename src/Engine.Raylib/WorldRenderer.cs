@@ -26,8 +26,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material.Shader = shader.Shader;
     }
 
-    public bool IsLit => !shader.IsFallback;
-
     public void Draw(Runtime runtime, Camera camera, ScreenInfo screen, Color clear)
     {
         var eye = camera.Transform.Position;

@@ -25,6 +25,8 @@ internal static class Launcher
             return 1;
         }
 
+        // The clips take a few hundred milliseconds to make: start on them while the window opens.
+        SoundLibrary.PrepareInBackground();
         var types = GameSetup.CreateTypes();
         var assets = GameSetup.CreateAssets();
         var app = new ResourceLoader(content, types, assets).Load("App Settings") as AppSettings ?? new AppSettings();
@@ -34,13 +36,22 @@ internal static class Launcher
 
         if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, started);
 
-        if (!DisplayCheck.HasDisplay())
+        // Raylib's window call kills the process when there is no display, so ask first.
+        if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine("schoolyard: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run");
+            Console.Error.WriteLine($"schoolyard: {problem}; run with --headless, or under xvfb-run");
             return 1;
         }
 
-        using var window = RaylibWindow.Open(new WindowOptions());
+        RaylibWindow window;
+        try { window = RaylibWindow.Open(new WindowOptions()); }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"the window could not be opened: {e.Message}");
+            Console.Error.WriteLine($"schoolyard: the window could not be opened: {e.Message}; try --headless");
+            return 1;
+        }
+        using var owned = window;
         var runtime = new Runtime(new RuntimeServices
         {
             Preferences = prefs,

@@ -27,6 +27,18 @@ public sealed class GameWindowTests(DisplayFixture display)
         AssertPicture(shot, 1280, 720);
     }
 
+    [Fact]
+    public void With_a_display_that_is_gone_the_game_says_so_and_exits_without_crashing()
+    {
+        // raylib dies with a segfault on a dead display; the game must look first.
+        var run = ChildRun.Start([Paths.GameDll, "--user-dir", Paths.NewTempDir("schoolyard-smoke"), "--seconds", "1"],
+            ":65001", TimeSpan.FromSeconds(60));
+
+        Assert.False(run.TimedOut, run.Output);
+        Assert.True(run.ExitCode is > 0 and < 128, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("display", run.Output);
+    }
+
     private (ChildRun Run, string Log, string Screenshot) RunGame(string name, double seconds, params string[] extra)
     {
         display.Require();

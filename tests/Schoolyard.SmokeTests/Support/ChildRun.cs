@@ -16,7 +16,11 @@ public sealed record ChildRun(int ExitCode, string Output, bool TimedOut)
             WorkingDirectory = Path.GetTempPath(),
         };
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (display is not null) start.Environment["DISPLAY"] = display;
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         start.Environment.Remove("SCHOOLYARD_USER_DIR");
 
         var output = new StringBuilder();

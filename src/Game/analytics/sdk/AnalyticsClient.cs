@@ -23,7 +23,6 @@ public static class AnalyticsClient
     private static Runtime? watchedLoop;
     private static bool watchingDomain;
 
-    public static string? FilePath => filePath;
     public static bool IsStarted => started;
 
     /// <summary>Where events go (null: nowhere but the debug log); also starts a fresh, unbuilt session.</summary>
