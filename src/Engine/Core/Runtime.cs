@@ -10,6 +10,7 @@ public sealed class Runtime
     private readonly List<Component> pending = new();
     private readonly List<EngineObject> toDestroy = new();
     private readonly TriggerSystem triggers = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private string? requestedScene;
 
     public Runtime(RuntimeServices services)
@@ -47,8 +48,8 @@ public sealed class Runtime
 
     /// <summary>
     /// One frame. The order is fixed:
-    /// 1. advance the clock (raw delta capped, then scaled); 2. poll input;
-    /// 3. commit components added since the last frame and call OnStart on each active one not yet started;
+    /// 1. advance the clock (raw delta capped, then scaled); 2. poll input; then run the calls posted since the
+    /// last frame (platform callbacks); 3. commit components added since the last frame and call OnStart on each active one not yet started;
     /// 4. trigger enter/stay/exit; 5. OnUpdate; 6. resume due routines and scheduled calls; 7. OnLateUpdate;
     /// 8. audio streaming; 9. destroy what was marked; 10. load a requested scene, creating its objects and
     /// starting them before its first frame.
@@ -58,6 +59,7 @@ public sealed class Runtime
         Current = this;
         Time.Advance(rawDelta);
         Input.Advance(Services.InputSource.Poll());
+        RunPosted();
         CommitAndStart();
         triggers.Step(this, live);
         foreach (var c in live.ToArray())
@@ -96,6 +98,19 @@ public sealed class Runtime
     }
 
     public void RequestScene(string name) => requestedScene = name;
+
+    /// <summary>Runs the call on the loop's thread at the start of the next frame; safe from any thread.</summary>
+    public void Post(Action call) => posted.Enqueue(call);
+
+    private void RunPosted()
+    {
+        var n = posted.Count;
+        while (n-- > 0 && posted.TryDequeue(out var call))
+        {
+            try { call(); }
+            catch (Exception e) { ReportException("posted call", e); }
+        }
+    }
 
     /// <summary>Replaces the running scene at once (hosts use this for the first scene).</summary>
     public bool LoadSceneNow(string name)

@@ -8,6 +8,16 @@ public sealed class InputState
     private InputSnapshot previous = new();
     private InputSnapshot current = new();
 
+    /// <summary>Who holds all input (a full-screen ad, a modal dialog); the game's readers then see nothing.</summary>
+    public object? CapturedBy { get; private set; }
+
+    public void Capture(object owner) => CapturedBy = owner;
+
+    public void Release(object owner)
+    {
+        if (ReferenceEquals(CapturedBy, owner)) CapturedBy = null;
+    }
+
     internal void Advance(InputSnapshot next)
     {
         previous = current;
