@@ -1,41 +1,117 @@
+using System.Numerics;
+using RlColor = Raylib_cs.Color;
+
 namespace Schoolyard.Engine.Raylib;
 
 /// <summary>
-/// The 2D pass: every active canvas in sort order, each drawn depth first so parents sit behind their children.
-/// A canvas inside another is drawn in its place in the outer one's tree.
+/// The 2D pass: every active canvas in sort order, each drawn depth first so parents sit behind their children
+/// (the same order the interface's input uses to find what is on top). A button's image is tinted by its state;
+/// after a button and its children come its focus ring and its hotkey's key cap, so whatever is drawn later
+/// (a dialog) covers them too.
 /// </summary>
 internal sealed class CanvasRenderer(TextPainter text)
 {
-    private readonly List<Canvas> roots = new();
+    private static readonly Color RingColor = new(1f, 0.8f, 0.1f);
+    private static readonly Color RingHalo = new(0.09f, 0.13f, 0.3f, 0.8f);
+    private static readonly Color CapFace = new(1f, 1f, 1f);
+    private static readonly Color CapEdge = new(0.16f, 0.22f, 0.42f);
+    private static readonly Color CapText = new(0.16f, 0.2f, 0.36f);
+
+    // A pressed button's face sinks this share of the way into its lip, and its children go down with it.
+    private const float PressSink = 0.6f;
+
+    private readonly Dictionary<Image, Button> tinted = new();
+    private readonly Stack<(SceneObject Owner, Vector2 By)> sunk = new();
+    private Vector2 shift;
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
-        roots.Clear();
-        foreach (var c in runtime.FindObjectsOfType<Canvas>())
-        {
-            if (!c.IsActiveAndEnabled) continue;
-            var parent = c.Transform.Parent;
-            if (parent is null || UILayout.CanvasOf(parent.SceneObject) is null) roots.Add(c);
-        }
-        foreach (var canvas in roots.OrderBy(c => c.SortOrder))
-            DrawTree(canvas.SceneObject, screen, UILayout.ScaleOf(canvas, screen));
+        tinted.Clear();
+        sunk.Clear();
+        shift = Vector2.Zero;
+        foreach (var b in runtime.FindObjectsOfType<Button>())
+            if (b.IsActiveAndEnabled && b.Graphic is { } g) tinted[g] = b;
+        UITraversal.Walk(runtime, screen, Enter, Leave);
     }
 
-    private void DrawTree(SceneObject obj, ScreenInfo screen, float scale)
+    private void Enter(UIElement e)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        if (obj.GetComponent<Canvas>() is { } nested) scale = UILayout.ScaleOf(nested, screen);
-        var image = obj.GetComponent<Image>();
-        var label = obj.GetComponent<TextLabel>();
-        var drawImage = image is not null && image.IsActiveAndEnabled;
-        var drawLabel = label is not null && label.IsActiveAndEnabled;
-        if (drawImage || drawLabel)
+        var obj = e.Object;
+        var rect = Shifted(e.Rect, shift);
+        if (obj.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
         {
-            var rect = UILayout.RectOf(obj, screen);
-            if (drawImage) ShapePainter.Draw(image!, rect, scale);
-            if (drawLabel) text.Draw(label!.Text, rect, label.FontSize * scale, label.Color, label.Alignment, label.Wrap, label.Bold);
+            var button = tinted.GetValueOrDefault(image);
+            var sink = button is { State: ButtonState.Pressed } && button.SceneObject == obj && image.ShadowColor.A > 0f ? PressSink : 0f;
+            ShapePainter.Draw(image, rect, e.Scale, button?.CurrentTint ?? Color.White, sink);
+            if (sink > 0f)
+            {
+                var by = image.ShadowOffset * e.Scale * sink;
+                sunk.Push((obj, by));
+                shift += by;
+                rect = Shifted(rect, by);
+            }
         }
-        foreach (var child in obj.Transform.Children)
-            DrawTree(child.SceneObject, screen, scale);
+        if (obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } label)
+        {
+            var size = label.FontSize * e.Scale;
+            if (label.ShadowColor.A > 0f)
+                text.Draw(label.Text, Shifted(rect, label.ShadowOffset * e.Scale), size, label.ShadowColor, label.Alignment, label.Wrap, label.Bold);
+            text.Draw(label.Text, rect, size, label.Color, label.Alignment, label.Wrap, label.Bold);
+        }
     }
+
+    private static ScreenRect Shifted(ScreenRect r, Vector2 by) => r with { X = r.X + by.X, Y = r.Y + by.Y };
+
+    private void Leave(UIElement e)
+    {
+        if (sunk.TryPeek(out var top) && top.Owner == e.Object)
+        {
+            sunk.Pop();
+            shift -= top.By;
+        }
+        if (e.Object.GetComponent<Button>() is not { IsActiveAndEnabled: true } button) return;
+        var graphic = button.Graphic;
+        var radius = (graphic?.CornerRadius ?? 0f) * e.Scale;
+        if (button.ShowsFocus) FocusRing(WithShadow(e.Rect, graphic, e.Scale), radius, e.Scale);
+        if (button.Hotkey != Key.None) KeyCap(KeyNames.Of(button.Hotkey), e.Rect, e.Scale, button.Interactable ? 1f : 0.5f);
+    }
+
+    /// <summary>The button with its lip: a shadow straight below counts as part of the button.</summary>
+    private static ScreenRect WithShadow(ScreenRect r, Image? graphic, float scale)
+    {
+        if (graphic is null || graphic.ShadowColor.A <= 0f) return r;
+        var o = graphic.ShadowOffset * scale;
+        var x0 = MathF.Min(r.X, r.X + o.X);
+        var y0 = MathF.Min(r.Y, r.Y + o.Y);
+        return new ScreenRect(x0, y0, r.Width + MathF.Abs(o.X), r.Height + MathF.Abs(o.Y));
+    }
+
+    /// <summary>A bright rounded band a little outside the button, edged dark so it reads on light and dark alike.</summary>
+    private static void FocusRing(ScreenRect r, float radius, float scale)
+    {
+        var gap = 3f * scale;
+        var thick = MathF.Max(2f, 4f * scale);
+        var edge = MathF.Max(1f, 1.5f * scale);
+        ShapePainter.Ring(Grow(r, gap - edge), radius + gap - edge, thick + 2f * edge, RaylibColor.From(RingHalo));
+        ShapePainter.Ring(Grow(r, gap), radius + gap, thick, RaylibColor.From(RingColor));
+    }
+
+    private static ScreenRect Grow(ScreenRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
+    /// <summary>A small key, face and darker lip, straddling the button's top-right corner.</summary>
+    private void KeyCap(string name, ScreenRect r, float scale, float alpha)
+    {
+        var size = 15f * scale;
+        var height = 26f * scale;
+        var width = MathF.Max(height, text.Measure(name, size, bold: true) + 14f * scale);
+        var lip = MathF.Max(1f, 3f * scale);
+        var cap = new ScreenRect(r.X + r.Width - width * 0.7f, r.Y - height * 0.4f, width, height);
+        var radius = 7f * scale;
+        ShapePainter.Shape(cap with { Y = cap.Y + lip }, radius, Rgba(CapEdge, alpha));
+        ShapePainter.Shape(cap, radius, Rgba(CapFace, alpha));
+        ShapePainter.Outline(cap, radius, MathF.Max(1f, 1.5f * scale), Rgba(CapEdge.WithAlpha(0.35f), alpha));
+        text.Draw(name, cap with { Y = cap.Y + scale }, size, CapText.WithAlpha(alpha), TextAlign.Center, wrap: false, bold: true);
+    }
+
+    private static RlColor Rgba(Color c, float alpha) => RaylibColor.From(c.WithAlpha(c.A * alpha));
 }

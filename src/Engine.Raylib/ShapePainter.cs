@@ -5,22 +5,63 @@ using RlColor = Raylib_cs.Color;
 
 namespace Schoolyard.Engine.Raylib;
 
-/// <summary>Draws an interface image: a plain or rounded rectangle, shown in full or filled part way.</summary>
+/// <summary>
+/// Draws an interface image: its shadow, a plain or rounded rectangle shown in full or filled part way, and its
+/// outline; all multiplied by a tint (a button's state colour).
+/// </summary>
 internal static class ShapePainter
 {
-    public static void Draw(Image image, ScreenRect rect, float canvasScale)
+    /// <param name="sink">How far the face sinks toward its shadow, 0..1: a pressed button pushed into its lip.</param>
+    public static void Draw(Image image, ScreenRect rect, float canvasScale, Color tint, float sink = 0f)
     {
-        if (image.Color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
-        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
-        if (fill <= 0f) return;
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
         var radius = MathF.Max(0f, image.CornerRadius * canvasScale);
-        var color = RaylibColor.From(image.Color);
+        // A see-through tint (a disabled button) lies flat: its lip would show through the face as a dark band.
+        if (image.ShadowColor.A > 0f && tint.A >= 0.999f)
+        {
+            var offset = image.ShadowOffset * canvasScale;
+            Shape(rect with { X = rect.X + offset.X, Y = rect.Y + offset.Y }, radius, RaylibColor.From(image.ShadowColor));
+            rect = rect with { X = rect.X + offset.X * sink, Y = rect.Y + offset.Y * sink };
+        }
+        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        var color = RaylibColor.From(Multiply(image.Color, tint));
+        if (image.Color.A > 0f && fill > 0f) Fill(rect, radius, fill, image.FillMethod, color);
+        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
+            Outline(rect, radius, MathF.Max(1f, image.OutlineWidth * canvasScale), RaylibColor.From(Multiply(image.OutlineColor, tint)));
+    }
+
+    public static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>A band of this thickness just inside the shape's edge.</summary>
+    public static void Outline(ScreenRect r, float radius, float thickness, RlColor color)
+    {
+        var inner = new ScreenRect(r.X + thickness, r.Y + thickness, r.Width - 2f * thickness, r.Height - 2f * thickness);
+        if (inner.Width <= 0f || inner.Height <= 0f)
+        {
+            Shape(r, radius, color);
+            return;
+        }
+        Ring(inner, MathF.Max(0f, radius - thickness), thickness, color);
+    }
+
+    /// <summary>A band of this thickness around the outside of the shape (raylib draws rounded lines outward).</summary>
+    public static void Ring(ScreenRect r, float radius, float thickness, RlColor color)
+    {
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var shortSide = MathF.Min(r.Width, r.Height);
+        if (shortSide < 1f) return;
+        var roundness = radius < 0.5f ? 0f : MathF.Min(1f, 2f * radius / shortSide);
+        Rl.DrawRectangleRoundedLinesEx(rec, roundness, 0, thickness, color);
+    }
+
+    private static void Fill(ScreenRect rect, float radius, float fill, FillMethod method, RlColor color)
+    {
         if (fill >= 1f)
         {
             Shape(rect, radius, color);
             return;
         }
-        switch (image.FillMethod)
+        switch (method)
         {
             case FillMethod.Horizontal:
                 Clipped(rect, new ScreenRect(rect.X, rect.Y, rect.Width * fill, rect.Height), radius, color);
@@ -61,23 +102,39 @@ internal static class ShapePainter
         finally { Rl.EndScissorMode(); }
     }
 
-    /// <summary>Clockwise from the top, like a clock hand sweeping; a round image sweeps as a pie.</summary>
+    /// <summary>Clockwise from the top, like a clock hand sweeping, inside the image's own rounded outline.</summary>
     private static void Radial(ScreenRect rect, float radius, float fill, RlColor color)
     {
         var centre = rect.Center;
-        const float start = -90f;
-        var end = start + 360f * fill;
-        var segments = Math.Max(8, (int)(72 * fill));
-        var isRound = MathF.Abs(rect.Width - rect.Height) < 1f && radius >= rect.Width / 2f - 0.5f;
-        if (isRound)
+        var half = rect.Size / 2f;
+        radius = MathF.Min(radius, MathF.Min(half.X, half.Y));
+        // About three degrees a step: smooth at any size a screen shows.
+        var steps = Math.Max(2, (int)MathF.Ceiling(fill * 120f));
+        var previous = centre + EdgeAlong(0f, half, radius);
+        for (var i = 1; i <= steps; i++)
         {
-            Rl.DrawCircleSector(centre, rect.Width / 2f, start, end, segments, color);
-            return;
+            var point = centre + EdgeAlong(MathF.Tau * fill * i / steps, half, radius);
+            // raylib wants the corners counter-clockwise as seen on screen; the sweep runs the other way.
+            Rl.DrawTriangle(centre, point, previous, color);
+            previous = point;
         }
-        var reach = new Vector2(rect.Width, rect.Height).Length() / 2f + 1f;
-        Rl.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y),
-            (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
-        try { Rl.DrawCircleSector(centre, reach, start, end, segments, color); }
-        finally { Rl.EndScissorMode(); }
+    }
+
+    /// <summary>Where a ray from the centre, at this angle clockwise from straight up, leaves the rounded rectangle.</summary>
+    private static Vector2 EdgeAlong(float angle, Vector2 half, float radius)
+    {
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(dir.X);
+        var ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(dir.Y);
+        var t = MathF.Min(tx, ty);
+        var hit = dir * t;
+        if (radius > 0f && MathF.Abs(hit.X) > half.X - radius && MathF.Abs(hit.Y) > half.Y - radius)
+        {
+            // In a corner: the far crossing of the corner's circle.
+            var q = new Vector2(MathF.Sign(hit.X) * (half.X - radius), MathF.Sign(hit.Y) * (half.Y - radius));
+            var b = Vector2.Dot(dir, q);
+            t = b + MathF.Sqrt(MathF.Max(0f, b * b - q.LengthSquared() + radius * radius));
+        }
+        return dir * t;
     }
 }

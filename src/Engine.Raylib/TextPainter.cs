@@ -9,13 +9,25 @@ internal sealed class TextPainter(FontProvider fonts)
 {
     private const float LineGap = 0.12f;
 
+    /// <summary>The width of one line of text at this size.</summary>
+    public float Measure(string text, float size, bool bold)
+    {
+        var (font, spacing, extra) = Face(size, bold);
+        return text.Length == 0 ? 0f : Rl.MeasureTextEx(font, text, size, spacing).X + extra;
+    }
+
+    private (Font Font, float Spacing, float Extra) Face(float size, bool bold)
+    {
+        var font = bold ? fonts.Bold : fonts.Regular;
+        var extra = bold && !fonts.HasBoldFace ? MathF.Max(1f, MathF.Round(size / 24f)) : 0f;
+        return (font, FontProvider.IsBuiltIn(font) ? size / 10f : 0f, extra);
+    }
+
     public void Draw(string text, ScreenRect rect, float size, Color color, TextAlign align, bool wrap, bool bold)
     {
         if (string.IsNullOrEmpty(text) || size < 1f || color.A <= 0f) return;
-        var font = bold ? fonts.Bold : fonts.Regular;
-        var thicken = bold && !fonts.HasBoldFace;
-        var extra = thicken ? MathF.Max(1f, MathF.Round(size / 24f)) : 0f;
-        var spacing = FontProvider.IsBuiltIn(font) ? size / 10f : 0f;
+        var (font, spacing, extra) = Face(size, bold);
+        var thicken = extra > 0f;
         float Measure(string s) => s.Length == 0 ? 0f : Rl.MeasureTextEx(font, s, size, spacing).X + extra;
 
         var lines = TextWrap.Lines(text, rect.Width, Measure, wrap);

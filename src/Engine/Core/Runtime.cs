@@ -21,6 +21,7 @@ public sealed class Runtime
         Platform = services.Platform;
         Screen = services.Screen;
         Routines = new RoutineScheduler(this);
+        UI = new UIInputSystem(this);
         Current = this;
     }
 
@@ -35,6 +36,9 @@ public sealed class Runtime
     public IPlatform Platform { get; }
     public ScreenInfo Screen { get; }
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The interface's input: hover, clicks, focus, and whether the pointer is over the interface.</summary>
+    public UIInputSystem UI { get; }
     public AssetRegistry Assets => Services.Assets;
     public string ActiveSceneName { get; private set; } = "";
 
@@ -50,9 +54,10 @@ public sealed class Runtime
     /// One frame. The order is fixed:
     /// 1. advance the clock (raw delta capped, then scaled); 2. poll input; then run the calls posted since the
     /// last frame (platform callbacks); 3. commit components added since the last frame and call OnStart on each active one not yet started;
-    /// 4. trigger enter/stay/exit; 5. OnUpdate; 6. resume due routines and scheduled calls; 7. OnLateUpdate;
-    /// 8. audio streaming; 9. destroy what was marked; 10. load a requested scene, creating its objects and
-    /// starting them before its first frame.
+    /// 4. the interface's input pass (hover, clicks, focus, hotkeys: buttons' OnClick run here, and the keys they
+    /// used are consumed before the game reads them); 5. trigger enter/stay/exit; 6. OnUpdate; 7. resume due
+    /// routines and scheduled calls; 8. OnLateUpdate; 9. audio streaming; 10. destroy what was marked; 11. load a
+    /// requested scene, creating its objects and starting them before its first frame.
     /// </summary>
     public void Step(float rawDelta)
     {
@@ -61,6 +66,8 @@ public sealed class Runtime
         Input.Advance(Services.InputSource.Poll());
         RunPosted();
         CommitAndStart();
+        try { UI.Step(); }
+        catch (Exception e) { ReportException("interface input", e); }
         triggers.Step(this, live);
         foreach (var c in live.ToArray())
             if (c.Started && c.IsActiveAndEnabled && !c.SceneObject.PendingDestroy) Guard(c, c.OnUpdate);

@@ -4,7 +4,8 @@ namespace Schoolyard.Engine;
 
 /// <summary>
 /// The running game's input for this frame. While something has captured input (a full-screen ad), these read as
-/// nothing pressed; the holder reads <see cref="Raw"/>.
+/// nothing pressed; the holder reads <see cref="Raw"/>. A press the interface used (a key that pressed a button, a
+/// click that began over a panel) reads as up until it is released.
 /// </summary>
 public static class Input
 {
@@ -15,15 +16,18 @@ public static class Input
     public static InputState Raw => State;
     public static bool IsCaptured => !Free;
 
-    public static bool GetKey(Key key) => Free && State.GetKey(key);
-    public static bool GetKeyDown(Key key) => Free && State.GetKeyDown(key);
-    public static bool GetKeyUp(Key key) => Free && State.GetKeyUp(key);
-    public static bool GetMouseButton(MouseButton b) => Free && State.GetMouseButton(b);
-    public static bool GetMouseButtonDown(MouseButton b) => Free && State.GetMouseButtonDown(b);
-    public static bool GetMouseButtonUp(MouseButton b) => Free && State.GetMouseButtonUp(b);
-    public static bool GetButton(GamepadButton b) => Free && State.GetButton(b);
-    public static bool GetButtonDown(GamepadButton b) => Free && State.GetButtonDown(b);
+    public static bool GetKey(Key key) => Free && !State.IsConsumed(key) && State.GetKey(key);
+    public static bool GetKeyDown(Key key) => Free && !State.IsConsumed(key) && State.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => Free && !State.IsConsumed(key) && State.GetKeyUp(key);
+    public static bool GetMouseButton(MouseButton b) => Free && !State.IsConsumed(b) && State.GetMouseButton(b);
+    public static bool GetMouseButtonDown(MouseButton b) => Free && !State.IsConsumed(b) && State.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(MouseButton b) => Free && !State.IsConsumed(b) && State.GetMouseButtonUp(b);
+    public static bool GetButton(GamepadButton b) => Free && !State.IsConsumed(b) && State.GetButton(b);
+    public static bool GetButtonDown(GamepadButton b) => Free && !State.IsConsumed(b) && State.GetButtonDown(b);
     public static float GetAxis(GamepadAxis axis) => Free ? State.GetAxis(axis) : 0f;
     public static Vector2 MousePosition => State.MousePosition;
     public static float MouseWheel => Free ? State.MouseWheel : 0f;
+
+    /// <summary>Keeps this press from the rest of the game until the key is released (one layer over another).</summary>
+    public static void Consume(Key key) => State.Consume(key);
 }

@@ -7,6 +7,9 @@ public sealed class InputState
 {
     private InputSnapshot previous = new();
     private InputSnapshot current = new();
+    private readonly HashSet<Key> claimedKeys = new();
+    private readonly HashSet<MouseButton> claimedMouse = new();
+    private readonly HashSet<GamepadButton> claimedPad = new();
 
     /// <summary>Who holds all input (a full-screen ad, a modal dialog); the game's readers then see nothing.</summary>
     public object? CapturedBy { get; private set; }
@@ -22,7 +25,22 @@ public sealed class InputState
     {
         previous = current;
         current = next;
+        // A claim lasts from the press through the frame of the release, so the release is not seen either.
+        claimedKeys.RemoveWhere(k => !previous.Keys.Contains(k));
+        claimedMouse.RemoveWhere(b => !previous.MouseButtons.Contains(b));
+        claimedPad.RemoveWhere(b => !previous.GamepadButtons.Contains(b));
     }
+
+    /// <summary>
+    /// Marks a press as used (the interface pressed a button with it): until it is released, the game's readers
+    /// (<see cref="Input"/>) see the key as up. This state itself still reads the devices as they are.
+    /// </summary>
+    public void Consume(Key key) => claimedKeys.Add(key);
+    public void Consume(MouseButton b) => claimedMouse.Add(b);
+    public void Consume(GamepadButton b) => claimedPad.Add(b);
+    public bool IsConsumed(Key key) => claimedKeys.Contains(key);
+    public bool IsConsumed(MouseButton b) => claimedMouse.Contains(b);
+    public bool IsConsumed(GamepadButton b) => claimedPad.Contains(b);
 
     public bool GetKey(Key key) => current.Keys.Contains(key);
     public bool GetKeyDown(Key key) => current.Keys.Contains(key) && !previous.Keys.Contains(key);

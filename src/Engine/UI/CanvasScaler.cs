@@ -4,18 +4,23 @@ namespace Schoolyard.Engine;
 
 /// <summary>
 /// Scales a canvas laid out for a reference resolution to the real screen; the match weight blends between
-/// fitting the reference width (0) and the reference height (1).
+/// fitting the reference width (0) and the reference height (1), or Expand keeps all of the reference in view.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
     public Vector2 ReferenceResolution = new(1280, 720);
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
     public float MatchWidthOrHeight;
 
     public float ScaleFactor(float screenWidth, float screenHeight)
     {
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
-        var w = MathF.Log2(screenWidth / ReferenceResolution.X);
-        var h = MathF.Log2(screenHeight / ReferenceResolution.Y);
+        var sx = screenWidth / ReferenceResolution.X;
+        var sy = screenHeight / ReferenceResolution.Y;
+        if (ScaleMode == CanvasScaleMode.Expand) return MathF.Min(sx, sy);
+        // Blending in log space makes 0.5 treat halving the width like halving the height.
+        var w = MathF.Log2(sx);
+        var h = MathF.Log2(sy);
         var m = MathUtil.Clamp01(MatchWidthOrHeight);
         return MathF.Pow(2f, w + (h - w) * m);
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Schoolyard.Engine;
 
 /// <summary>A line or block of text drawn in its rectangle with the game's font.</summary>
@@ -9,4 +11,8 @@ public sealed class TextLabel : Component
     public TextAlign Alignment = TextAlign.Center;
     public bool Wrap = true;
     public bool Bold;
+
+    /// <summary>A copy of the text drawn beneath it, offset in canvas units; keeps text readable over the world.</summary>
+    public Color ShadowColor = Color.Clear;
+    public Vector2 ShadowOffset = new(0, 2);
 }

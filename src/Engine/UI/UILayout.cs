@@ -12,29 +12,33 @@ public static class UILayout
         return null;
     }
 
-    public static float ScaleOf(Canvas canvas, ScreenInfo screen) =>
-        canvas.SceneObject.GetComponent<CanvasScaler>()?.ScaleFactor(screen.Width, screen.Height) ?? 1f;
+    /// <summary>The canvas's own scaler; a canvas inside another without one keeps the outer one's scale.</summary>
+    public static float ScaleOf(Canvas canvas, ScreenInfo screen)
+    {
+        if (canvas.SceneObject.GetComponent<CanvasScaler>() is { } scaler) return scaler.ScaleFactor(screen.Width, screen.Height);
+        var outer = canvas.Transform.Parent is { } p ? CanvasOf(p.SceneObject) : null;
+        return outer is null ? 1f : ScaleOf(outer, screen);
+    }
 
-    /// <summary>The element's rectangle in pixels; an object without a UIRect fills its parent.</summary>
+    public static ScreenRect ScreenRectOf(ScreenInfo screen) => new(0, 0, screen.Width, screen.Height);
+
+    /// <summary>The element's rectangle in pixels; an object without a UIRect fills its parent, a canvas the screen.</summary>
     public static ScreenRect RectOf(SceneObject obj, ScreenInfo screen)
     {
         var canvas = CanvasOf(obj);
-        var scale = canvas is null ? 1f : ScaleOf(canvas, screen);
-        var r = RectInCanvas(obj, canvas, new Vector2(screen.Width / scale, screen.Height / scale));
-        return new ScreenRect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+        if (canvas is null) return ScreenRectOf(screen);
+        if (obj == canvas.SceneObject) return ScreenRectOf(screen);
+        var parent = RectOf(obj.Transform.Parent!.SceneObject, screen);
+        return obj.GetComponent<UIRect>() is { } ui ? Place(parent, ui, ScaleOf(canvas, screen)) : parent;
     }
 
-    private static ScreenRect RectInCanvas(SceneObject obj, Canvas? canvas, Vector2 canvasSize)
+    /// <summary>Places a rect in its parent's pixel rectangle; the rect's offsets and size are canvas units times scale.</summary>
+    public static ScreenRect Place(ScreenRect parent, UIRect ui, float scale)
     {
-        if (canvas is null || obj == canvas.SceneObject || obj.Transform.Parent is null)
-            return new ScreenRect(0, 0, canvasSize.X, canvasSize.Y);
-        var parent = RectInCanvas(obj.Transform.Parent.SceneObject, canvas, canvasSize);
-        var ui = obj.GetComponent<UIRect>();
-        if (ui is null) return parent;
         var aMin = parent.Min + parent.Size * ui.AnchorMin;
         var aMax = parent.Min + parent.Size * ui.AnchorMax;
-        var size = aMax - aMin + ui.SizeDelta;
-        var pivotAt = Vector2.Lerp(aMin, aMax, ui.Pivot) + ui.AnchoredPosition;
+        var size = aMax - aMin + ui.SizeDelta * scale;
+        var pivotAt = Vector2.Lerp(aMin, aMax, ui.Pivot) + ui.AnchoredPosition * scale;
         var min = pivotAt - size * ui.Pivot;
         return new ScreenRect(min.X, min.Y, size.X, size.Y);
     }

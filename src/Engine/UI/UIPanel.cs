@@ -1,12 +1,12 @@
 namespace Schoolyard.Engine;
 
 /// <summary>
-/// Marks a panel (a dialog, the pause panel): while shown, the most recently shown one is the top panel, whose
-/// buttons the keyboard focus moves between and whose cancel button Esc presses.
+/// Marks a panel (a dialog, the pause panel). Of the shown panels, the most recently shown is the top one: Esc
+/// presses its cancel button. A modal one on top keeps clicks, the keyboard focus and hotkeys to its own buttons.
 /// </summary>
 public sealed class UIPanel : Component
 {
-    /// <summary>When set, only this panel's buttons take clicks while it is on top.</summary>
+    /// <summary>When set, only this panel's buttons take input while it is the top modal panel.</summary>
     public bool Modal = true;
 
     private static long shownCount;
@@ -14,5 +14,5 @@ public sealed class UIPanel : Component
     /// <summary>Grows with every showing, so the latest shown panel has the largest.</summary>
     [NotInScene] public long ShownOrder { get; private set; }
 
-    public override void OnEnable() => ShownOrder = ++shownCount;
+    public override void OnEnable() => ShownOrder = Interlocked.Increment(ref shownCount);
 }

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Schoolyard.Engine;
+
+/// <summary>Rasterises surfaces and obstacles into a <see cref="NavGrid"/>.</summary>
+internal static class NavGridBuilder
+{
+    // Past this many cells (about 100 MB of grid) the cells are made coarser rather than run out of memory.
+    private const long MaxCells = 16_000_000;
+
+    public static NavGrid Build(IReadOnlyList<SurfaceFootprint> surfaces, IReadOnlyList<ObstacleFootprint> obstacles, NavMeshSettings settings)
+    {
+        var usable = surfaces.Where(s => MathF.Abs(Cross(s.HalfU, s.HalfV)) > 1e-9f).ToList();
+        if (usable.Count == 0) return NavGrid.Empty();
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var s in usable)
+        {
+            var ext = Vector2.Abs(s.HalfU) + Vector2.Abs(s.HalfV);
+            min = Vector2.Min(min, s.Center - ext);
+            max = Vector2.Max(max, s.Center + ext);
+        }
+
+        var cell = MathF.Max(settings.CellSize, 0.01f);
+        var cells = (double)(max.X - min.X) * (max.Y - min.Y) / ((double)cell * cell);
+        if (cells > MaxCells)
+        {
+            var coarser = cell * (float)Math.Sqrt(cells / MaxCells);
+            Log.Warning($"navigation surfaces span {max.X - min.X:0} m x {max.Y - min.Y:0} m: cells of {coarser:0.00} m instead of {cell:0.00} m");
+            cell = coarser;
+        }
+
+        // Aligned to whole cells and padded by one, so that no walkable cell sits on the border.
+        var originX = MathF.Floor(min.X / cell) * cell - cell;
+        var originZ = MathF.Floor(min.Y / cell) * cell - cell;
+        var width = (int)MathF.Ceiling((max.X - originX) / cell) + 2;
+        var depth = (int)MathF.Ceiling((max.Y - originZ) / cell) + 2;
+        var grid = new NavGrid(originX, originZ, width, depth, cell);
+
+        RasteriseSurfaces(grid, usable, settings);
+        Erode(grid, settings);
+        Array.Copy(grid.Walkable, grid.Floor, grid.Walkable.Length);
+        var grown = obstacles.Select(o => GrownObstacle.From(o, settings.AgentRadius)).ToList();
+        foreach (var o in grown) Block(grid, o, settings);
+        grid.Obstacles = new NavObstacleIndex(grown, grid, settings.AgentHeight);
+        LabelRegions(grid);
+        return grid;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    private static void RasteriseSurfaces(NavGrid grid, List<SurfaceFootprint> surfaces, NavMeshSettings settings)
+    {
+        var owner = new string?[grid.Height.Length];
+        string? clash = null;
+        foreach (var s in surfaces)
+        {
+            var det = Cross(s.HalfU, s.HalfV);
+            var ext = Vector2.Abs(s.HalfU) + Vector2.Abs(s.HalfV);
+            ForCells(grid, s.Center - ext, s.Center + ext, (i, p) =>
+            {
+                var d = p - s.Center;
+                var a = Cross(d, s.HalfV) / det;
+                var b = Cross(s.HalfU, d) / det;
+                if (MathF.Abs(a) > 1f + 1e-5f || MathF.Abs(b) > 1f + 1e-5f) return;
+                var h = grid.Height[i];
+                if (!float.IsNaN(h) && MathF.Abs(h - s.Top) > settings.MaxStep && owner[i] != s.Name)
+                    clash ??= $"'{owner[i]}' and '{s.Name}'";
+                // One floor per spot: where surfaces overlap, the higher one is the floor.
+                if (float.IsNaN(h) || s.Top > h)
+                {
+                    grid.Height[i] = s.Top;
+                    owner[i] = s.Name;
+                }
+            });
+        }
+        if (clash is not null)
+            Log.Warning($"navigation surfaces {clash} overlap at different heights; only the higher one is walkable there");
+    }
+
+    /// <summary>
+    /// A cell is walkable when nothing within the agent's radius of its centre is off the surface or across a
+    /// drop; the eight neighbours are always looked at, so that a drop never joins two cells.
+    /// </summary>
+    private static void Erode(NavGrid grid, NavMeshSettings settings)
+    {
+        var c = grid.CellSize;
+        var r = MathF.Max(settings.AgentRadius, 0.75f * c);
+        var reach = (int)MathF.Ceiling(r / c) + 1;
+        var offsets = new List<int>();
+        var reaches = new List<(int X, int Z)>();
+        for (var dz = -reach; dz <= reach; dz++)
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                var gx = MathF.Max(MathF.Abs(dx) - 0.5f, 0f) * c;
+                var gz = MathF.Max(MathF.Abs(dz) - 0.5f, 0f) * c;
+                if (gx * gx + gz * gz >= r * r) continue;
+                offsets.Add(dz * grid.Width + dx);
+                reaches.Add((dx, dz));
+            }
+        var maxReach = reaches.Max(o => Math.Max(Math.Abs(o.X), Math.Abs(o.Z)));
+        var count = 0;
+        for (var z = maxReach; z < grid.Depth - maxReach; z++)
+            for (var x = maxReach; x < grid.Width - maxReach; x++)
+            {
+                var i = z * grid.Width + x;
+                var h = grid.Height[i];
+                if (float.IsNaN(h)) continue;
+                var ok = true;
+                foreach (var o in offsets)
+                {
+                    var hn = grid.Height[i + o];
+                    // A NaN neighbour fails this test too: it is off the surface.
+                    if (!(MathF.Abs(hn - h) <= settings.MaxStep)) { ok = false; break; }
+                }
+                grid.Walkable[i] = ok;
+                if (ok) count++;
+            }
+        grid.WalkableCount = count;
+    }
+
+    /// <summary>
+    /// Marks the cells whose square touches the grown obstacle, so that every point of a walkable cell keeps the
+    /// agent's radius clear of it.
+    /// </summary>
+    private static void Block(NavGrid grid, GrownObstacle o, NavMeshSettings settings)
+    {
+        var half = grid.CellSize / 2f;
+        var range = o.Extent + new Vector2(half);
+        ForCells(grid, o.Center - range, o.Center + range, (i, p) =>
+        {
+            if (grid.Walkable[i] && o.Reaches(grid.Height[i], settings.AgentHeight) && o.TouchesCell(p, half)) Unwalk(grid, i);
+        });
+    }
+
+    private static void Unwalk(NavGrid grid, int i)
+    {
+        grid.Walkable[i] = false;
+        grid.WalkableCount--;
+    }
+
+    /// <summary>Calls back with the index and centre of every cell whose centre lies in the world box.</summary>
+    private static void ForCells(NavGrid grid, Vector2 min, Vector2 max, Action<int, Vector2> visit)
+    {
+        int x0 = Math.Max(grid.ColumnOf(min.X), 0), x1 = Math.Min(grid.ColumnOf(max.X), grid.Width - 1);
+        int z0 = Math.Max(grid.RowOf(min.Y), 0), z1 = Math.Min(grid.RowOf(max.Y), grid.Depth - 1);
+        var c = grid.CellSize;
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+                visit(z * grid.Width + x, new Vector2(grid.OriginX + (x + 0.5f) * c, grid.OriginZ + (z + 0.5f) * c));
+    }
+
+    private static void LabelRegions(NavGrid grid)
+    {
+        Array.Fill(grid.Region, -1);
+        var queue = new int[Math.Max(grid.WalkableCount, 1)];
+        var region = 0;
+        int[] steps = [1, -1, grid.Width, -grid.Width];
+        for (var seed = 0; seed < grid.Region.Length; seed++)
+        {
+            if (!grid.Walkable[seed] || grid.Region[seed] >= 0) continue;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
+            grid.Region[seed] = region;
+            while (head < tail)
+            {
+                var i = queue[head++];
+                foreach (var s in steps)
+                {
+                    var n = i + s;
+                    if (!grid.Walkable[n] || grid.Region[n] >= 0) continue;
+                    grid.Region[n] = region;
+                    queue[tail++] = n;
+                }
+            }
+            region++;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Schoolyard.Engine;
+
+public enum NavObstacleShape
+{
+    Box,
+    Cylinder,
+}

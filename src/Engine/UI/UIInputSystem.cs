@@ -1,0 +1,405 @@
+using System.Numerics;
+
+namespace Schoolyard.Engine;
+
+/// <summary>
+/// The interface's share of each frame's input, run by the loop after input is polled and before the triggers and
+/// updates, so the game's code sees what is left. The pointer goes to the topmost shown element under it (an Image
+/// or a Button blocks what lies behind); a press that begins there is the interface's. Buttons are pressed by a
+/// click released over the button it began on, by Enter/Space/gamepad A on the focused button while the focus ring
+/// shows, by their hotkey, and Esc/gamepad B/Start press the top panel's cancel button. A top modal panel keeps all
+/// of this to its own buttons. A key or pad button that pressed a button is consumed until released.
+/// While input is captured it does nothing.
+/// </summary>
+public sealed class UIInputSystem
+{
+    private static readonly (Key Key, Vector2 Direction)[] Arrows =
+        [(Key.Up, -Vector2.UnitY), (Key.Down, Vector2.UnitY), (Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX)];
+
+    private static readonly (GamepadButton Button, Vector2 Direction)[] DPad =
+    [
+        (GamepadButton.DPadUp, -Vector2.UnitY), (GamepadButton.DPadDown, Vector2.UnitY),
+        (GamepadButton.DPadLeft, -Vector2.UnitX), (GamepadButton.DPadRight, Vector2.UnitX),
+    ];
+
+    private static readonly MouseButton[] MouseButtons = Enum.GetValues<MouseButton>();
+
+    private readonly Runtime runtime;
+    private readonly List<UIElement> elements = new();
+    private readonly List<Button> buttons = new();
+    private readonly Dictionary<Button, UIElement> shown = new();
+    private readonly List<UIPanel> panels = new();
+    private readonly List<Canvas> canvases = new();
+    private HashSet<Button> flagged = new();
+    private Button? armed;
+    private (Button Button, Key? Key, GamepadButton? Pad)? keyPress;
+    private Button? returnTo;
+    private Vector2? lastPointer;
+    private bool pointerKnown;
+    private (int, int) lastScreen;
+
+    internal UIInputSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>True when the pointer is over a shown interface element, or anywhere while a modal panel is up.</summary>
+    public bool PointerOverUI { get; private set; }
+
+    /// <summary>The topmost blocking element under the pointer; null over the world.</summary>
+    public SceneObject? PointerTarget { get; private set; }
+
+    /// <summary>The button with the keyboard focus, if any.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>The keyboard is in use: the focus ring shows and Enter/Space press the focused button.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The shown panel with the largest ShownOrder.</summary>
+    public UIPanel? TopPanel { get; private set; }
+
+    /// <summary>The shown modal panel with the largest ShownOrder: only its buttons take input.</summary>
+    public UIPanel? TopModal { get; private set; }
+
+    /// <summary>Gives a button the focus (a dialog's default button); with showRing the ring shows at once.</summary>
+    public void Focus(Button? button, bool showRing = false)
+    {
+        if (Focused is not null) Focused.IsFocused = false;
+        Focused = button;
+        if (button is null) return;
+        button.IsFocused = true;
+        if (showRing) FocusVisible = true;
+    }
+
+    internal void Step()
+    {
+        var input = runtime.Input;
+        Collect();
+        if (input.CapturedBy is not null)
+        {
+            armed = null;
+            keyPress = null;
+            PointerOverUI = false;
+            PointerTarget = null;
+            lastPointer = input.MousePosition;
+            UpdateFlags(null, input);
+            return;
+        }
+        KeepFocusValid();
+        var hover = Pointer(input, out var pressed);
+        if (!pressed) pressed = Keys(input);
+        if (!pressed) Navigate(input);
+        UpdateFlags(hover, input);
+    }
+
+    private void Collect()
+    {
+        elements.Clear();
+        buttons.Clear();
+        shown.Clear();
+        panels.Clear();
+        canvases.Clear();
+        UITraversal.Walk(runtime, runtime.Screen, e =>
+        {
+            elements.Add(e);
+            if (canvases.Count == 0 || canvases[^1] != e.RootCanvas) canvases.Add(e.RootCanvas);
+            if (e.Object.GetComponent<Button>() is { IsActiveAndEnabled: true } b)
+            {
+                buttons.Add(b);
+                shown[b] = e;
+            }
+            if (e.Object.GetComponent<UIPanel>() is { IsActiveAndEnabled: true } p) panels.Add(p);
+        });
+        TopPanel = panels.MaxBy(p => p.ShownOrder);
+        TopModal = panels.Where(p => p.Modal).MaxBy(p => p.ShownOrder);
+    }
+
+    private bool InScope(Button b) => TopModal is null || IsInside(b.SceneObject, TopModal.SceneObject);
+
+    private bool Usable(Button b) => b.Interactable && b.IsActiveAndEnabled && shown.ContainsKey(b) && InScope(b);
+
+    private IEnumerable<Button> Scope() => buttons.Where(b => b.Interactable && InScope(b));
+
+    private void KeepFocusValid()
+    {
+        if (Focused is not null && !Usable(Focused))
+        {
+            // Covered by a dialog rather than gone: the focus comes back to it when the dialog closes.
+            if (Focused.Interactable && shown.ContainsKey(Focused) && !InScope(Focused)) returnTo = Focused;
+            Focus(null);
+        }
+        if (returnTo is not null && !returnTo.IsActiveAndEnabled) returnTo = null;
+        if (Focused is not null) return;
+        if (returnTo is not null && Usable(returnTo))
+        {
+            Focus(returnTo);
+            returnTo = null;
+        }
+        else if (FocusVisible) Focus(ReadingOrder(Scope()).FirstOrDefault());
+    }
+
+    private Button? Pointer(InputState input, out bool pressed)
+    {
+        pressed = false;
+        var pos = input.MousePosition;
+        var moved = lastPointer is { } last && last != pos;
+        lastPointer = pos;
+        // Resizing or going fullscreen moves the window under a still pointer.
+        var size = (runtime.Screen.Width, runtime.Screen.Height);
+        if (size != lastScreen) moved = false;
+        lastScreen = size;
+        // A window reads the pointer as the origin until its first event; that jump is not the player's hand.
+        if (moved && !pointerKnown)
+        {
+            pointerKnown = true;
+            moved = false;
+        }
+        if (moved || MouseButtons.Any(input.GetMouseButtonDown)) FocusVisible = false;
+
+        PointerTarget = HitTest(pos);
+        PointerOverUI = PointerTarget is not null || TopModal is not null;
+        var hover = PointerTarget is null ? null : ButtonOf(PointerTarget);
+        if (hover is not null && !InScope(hover)) hover = null;
+
+        foreach (var b in MouseButtons)
+            if (PointerOverUI && input.GetMouseButtonDown(b)) input.Consume(b);
+
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            armed = hover is { Interactable: true } ? hover : null;
+            if (armed is not null) Focus(armed);
+        }
+        if (armed is not null && !Usable(armed)) armed = null;
+        if (input.GetMouseButtonUp(MouseButton.Left))
+        {
+            var released = armed;
+            armed = null;
+            if (released is not null && released == hover)
+            {
+                released.Press();
+                pressed = true;
+            }
+        }
+        return hover;
+    }
+
+    /// <summary>Hotkeys, then Enter/Space/A on the focused button, then the cancel keys; at most one press a frame.</summary>
+    private bool Keys(InputState input)
+    {
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (b.Hotkey == Key.None || !input.GetKeyDown(b.Hotkey) || !Usable(b)) continue;
+            PressWith(b, input, b.Hotkey, null);
+            return true;
+        }
+
+        if (FocusVisible && Focused is { } focused && Usable(focused))
+        {
+            var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+            // Alt+Enter is the window's fullscreen key, not a press.
+            if (input.GetKeyDown(Key.Enter) && !alt) return PressWith(focused, input, Key.Enter, null);
+            if (input.GetKeyDown(Key.Space)) return PressWith(focused, input, Key.Space, null);
+            if (input.GetButtonDown(GamepadButton.A)) return PressWith(focused, input, null, GamepadButton.A);
+        }
+
+        var escape = input.GetKeyDown(Key.Escape);
+        GamepadButton? pad = input.GetButtonDown(GamepadButton.B) ? GamepadButton.B
+            : input.GetButtonDown(GamepadButton.Start) ? GamepadButton.Start : null;
+        if ((escape || pad is not null) && FindCancel() is { } cancel)
+            return PressWith(cancel, input, escape ? Key.Escape : null, escape ? null : pad);
+        return false;
+    }
+
+    private bool PressWith(Button b, InputState input, Key? key, GamepadButton? pad)
+    {
+        if (key is { } k) input.Consume(k);
+        if (pad is { } p) input.Consume(p);
+        keyPress = (b, key, pad);
+        b.Press();
+        return true;
+    }
+
+    /// <summary>The top panel's cancel button; below a panel without one, the next; past a modal panel, none.</summary>
+    private Button? FindCancel()
+    {
+        foreach (var panel in panels.OrderByDescending(p => p.ShownOrder))
+        {
+            var found = buttons.FirstOrDefault(b => b.IsCancel && b.Interactable && OwnerPanel(b) == panel);
+            if (found is not null) return found;
+            if (panel.Modal) return null;
+        }
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var found = buttons.FirstOrDefault(b => b.IsCancel && b.Interactable && shown[b].RootCanvas == canvases[c]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private void Navigate(InputState input)
+    {
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        var scope = Scope().ToList();
+        if (scope.Count == 0) return;
+
+        if (input.GetKeyDown(Key.Tab) && !alt)
+        {
+            input.Consume(Key.Tab);
+            var order = ReadingOrder(scope);
+            var at = Focused is null ? -1 : order.IndexOf(Focused);
+            var step = shift ? -1 : 1;
+            Focus(at < 0 ? (shift ? order[^1] : order[0]) : order[(at + step + order.Count) % order.Count]);
+            FocusVisible = true;
+            return;
+        }
+        // Arrows also walk the player, so they move the focus only in a dialog or once the keyboard has taken it.
+        if (TopModal is not null || FocusVisible)
+            foreach (var (key, direction) in Arrows)
+                if (input.GetKeyDown(key))
+                {
+                    input.Consume(key);
+                    MoveFocus(scope, direction);
+                    return;
+                }
+        foreach (var (button, direction) in DPad)
+            if (input.GetButtonDown(button))
+            {
+                input.Consume(button);
+                MoveFocus(scope, direction);
+                return;
+            }
+    }
+
+    private void MoveFocus(List<Button> scope, Vector2 direction)
+    {
+        FocusVisible = true;
+        if (Focused is null || !scope.Contains(Focused))
+        {
+            var order = ReadingOrder(scope);
+            Focus(direction.X + direction.Y > 0 ? order[0] : order[^1]);
+            return;
+        }
+        if (Nearest(shown[Focused].Rect, scope.Where(b => b != Focused).Select(b => (b, shown[b].Rect)), direction) is { } next)
+            Focus(next);
+    }
+
+    /// <summary>
+    /// The nearest button whose centre lies in that direction; one in line with the current (their spans across the
+    /// direction overlap) wins over any off to the side, and sideways distance counts double.
+    /// </summary>
+    private static Button? Nearest(ScreenRect from, IEnumerable<(Button Button, ScreenRect Rect)> candidates, Vector2 direction)
+    {
+        var across = new Vector2(-direction.Y, direction.X);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (b, r) in candidates)
+        {
+            var v = r.Center - from.Center;
+            var along = Vector2.Dot(v, direction);
+            if (along < 1f) continue;
+            var side = MathF.Abs(Vector2.Dot(v, across));
+            var inLine = SpanOverlap(from, r, across);
+            var score = along + 2f * side + (inLine ? 0f : 1e6f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    private static bool SpanOverlap(ScreenRect a, ScreenRect b, Vector2 across) =>
+        MathF.Abs(across.X) > 0.5f
+            ? a.X < b.X + b.Width && b.X < a.X + a.Width
+            : a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Rows top to bottom (centres within half a button's height share a row), each left to right.</summary>
+    private List<Button> ReadingOrder(IEnumerable<Button> scope)
+    {
+        var byHeight = scope.OrderBy(b => shown[b].Rect.Center.Y).ToList();
+        var result = new List<Button>(byHeight.Count);
+        var row = new List<Button>();
+        ScreenRect? rowStart = null;
+        foreach (var b in byHeight)
+        {
+            var r = shown[b].Rect;
+            if (rowStart is { } s && MathF.Abs(r.Center.Y - s.Center.Y) > s.Height / 2f)
+            {
+                result.AddRange(row.OrderBy(x => shown[x].Rect.X));
+                row.Clear();
+                rowStart = null;
+            }
+            rowStart ??= r;
+            row.Add(b);
+        }
+        result.AddRange(row.OrderBy(x => shown[x].Rect.X));
+        return result;
+    }
+
+    private SceneObject? HitTest(Vector2 pos)
+    {
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            var image = e.Object.GetComponent<Image>();
+            var blocks = image is { IsActiveAndEnabled: true, BlocksPointer: true }
+                || e.Object.GetComponent<Button>() is { IsActiveAndEnabled: true };
+            if (blocks && Contains(e.Rect, image is null ? 0f : image.CornerRadius * e.Scale, pos)) return e.Object;
+        }
+        return null;
+    }
+
+    /// <summary>Inside the rectangle with its corners rounded, so a round button is not hit beside its circle.</summary>
+    private static bool Contains(ScreenRect r, float radius, Vector2 p)
+    {
+        if (!r.Contains(p)) return false;
+        radius = MathF.Min(MathF.Max(0f, radius), MathF.Min(r.Width, r.Height) / 2f);
+        if (radius < 0.5f) return true;
+        var dx = MathF.Max(0f, MathF.Max(r.X + radius - p.X, p.X - (r.X + r.Width - radius)));
+        var dy = MathF.Max(0f, MathF.Max(r.Y + radius - p.Y, p.Y - (r.Y + r.Height - radius)));
+        return dx * dx + dy * dy <= radius * radius;
+    }
+
+    private static Button? ButtonOf(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Button>() is { IsActiveAndEnabled: true } b) return b;
+        return null;
+    }
+
+    private static UIPanel? OwnerPanel(Button b)
+    {
+        for (var t = b.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UIPanel>() is { IsActiveAndEnabled: true } p) return p;
+        return null;
+    }
+
+    private static bool IsInside(SceneObject obj, SceneObject ancestor)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == ancestor) return true;
+        return false;
+    }
+
+    private void UpdateFlags(Button? hover, InputState input)
+    {
+        if (keyPress is { } kp && !(kp.Key is { } k ? input.GetKey(k) : kp.Pad is { } p && input.GetButton(p))) keyPress = null;
+        var holding = input.GetMouseButton(MouseButton.Left);
+        var now = new HashSet<Button>(buttons);
+        foreach (var b in flagged)
+            if (!now.Contains(b))
+            {
+                b.ClearPointerState();
+                b.ShowsFocus = false;
+            }
+        foreach (var b in buttons)
+        {
+            b.IsHovered = b == hover;
+            b.IsPressed = (b == armed && b == hover && holding) || keyPress?.Button == b;
+            b.IsFocused = b == Focused;
+            b.ShowsFocus = b == Focused && FocusVisible;
+            b.AdvanceTint(runtime.Time.FrameCount, runtime.Time.UnscaledDeltaTime);
+        }
+        flagged = now;
+    }
+}

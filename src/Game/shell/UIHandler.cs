@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Globalization;
+using AdsPackage;
+
+namespace Schoolyard.Game;
+
+/// <summary>The gameplay scene's interface: objective, cash, pause, loading and the end-of-level buttons.</summary>
+public sealed class UIHandler : Component
+{
+    public static UIHandler? Instance;
+
+    public SceneObject ObjectivePanel = null!;
+    public SceneObject LevelComplete = null!;
+    public SceneObject LevelFailed = null!;
+    public SceneObject PausePanel = null!;
+    public SceneObject Loading = null!;
+    public TextLabel ObjectiveTxt = null!;
+    public SceneObject ObjectiveBtn = null!;
+    public SceneObject Cash = null!;
+    public TextLabel CashTxt = null!;
+
+    public override void OnCreate()
+    {
+        if (!Instance.IsAlive()) Instance = this;
+    }
+
+    public void SetCash() =>
+        CashTxt.Text = Prefs.GetInt(GameConstants.CashKey).ToString(CultureInfo.InvariantCulture);
+
+    public void ShowObjective(string text)
+    {
+        ObjectivePanel.SetActive(true);
+        var typer = ObjectiveTxt.GetComponent<Typer>()!;
+        typer.StartRoutine(typer.WriteText(text.ToUpper(CultureInfo.CurrentCulture)));
+    }
+
+    public void NextBtnClick()
+    {
+        Report(PluginHandler.GameEvent.NextBtn);
+        var current = Prefs.GetInt(GameConstants.CurrentLevel);
+        Prefs.SetInt(GameConstants.CurrentLevel, current < GameConstants.TotalLevels - 1 ? current + 1 : 0);
+        Loading.SetActive(true);
+        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
+    }
+
+    public void RestartBtnClick()
+    {
+        Report(PluginHandler.GameEvent.RetryBtn);
+        Loading.SetActive(true);
+        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
+    }
+
+    public void HomeBtnClick()
+    {
+        Report(PluginHandler.GameEvent.HomeBtn);
+        Loading.SetActive(true);
+        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showBackToHomeAd();
+        StartRoutine(DelayedLoadScene(GameConstants.MainMenu));
+    }
+
+    public void PauseBtnClick()
+    {
+        Report(PluginHandler.GameEvent.PauseBtn);
+        GameTime.TimeScale = 0f;
+        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showGamePauseAd();
+        PausePanel.SetActive(true);
+    }
+
+    public void ResumeBtnClick()
+    {
+        Report(PluginHandler.GameEvent.ResumeBtn);
+        GameTime.TimeScale = 1f;
+        PausePanel.SetActive(false);
+    }
+
+    /// <summary>Every button reports the level as the player counts it, read at the moment of the click.</summary>
+    private static void Report(PluginHandler.GameEvent e)
+    {
+        if (!PluginHandler.Instance.IsAlive()) return;
+        var level = (Prefs.GetInt(GameConstants.CurrentLevel) + 1).ToString(CultureInfo.InvariantCulture);
+        PluginHandler.Instance.PostEvent(e, [new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = level }]);
+    }
+
+    // Real time: the load must happen on the frozen end-of-level and pause panels too.
+    private IEnumerator DelayedLoadScene(string sceneName)
+    {
+        yield return new WaitForSecondsRealtime(1.5f);
+        SceneManager.LoadScene(sceneName);
+    }
+}
