@@ -24,6 +24,12 @@ public sealed class UIInputSystem
 
     private static readonly MouseButton[] MouseButtons = Enum.GetValues<MouseButton>();
 
+    // Modifiers (Shift before Tab) and the window's own keys (F11, F12) say nothing about leaving the interface.
+    private static readonly Key[] PlayKeys = Enum.GetValues<Key>()
+        .Where(k => k is not (Key.None or Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl
+            or Key.LeftAlt or Key.RightAlt) && k is not (>= Key.F1 and <= Key.F12))
+        .ToArray();
+
     private readonly Runtime runtime;
     private readonly List<UIElement> elements = new();
     private readonly List<Button> buttons = new();
@@ -86,6 +92,7 @@ public sealed class UIInputSystem
         var hover = Pointer(input, out var pressed);
         if (!pressed) pressed = Keys(input);
         if (!pressed) Navigate(input);
+        HandBackOnPlay(input);
         UpdateFlags(hover, input);
     }
 
@@ -111,6 +118,8 @@ public sealed class UIInputSystem
         TopModal = panels.Where(p => p.Modal).MaxBy(p => p.ShownOrder);
     }
 
+    private ScreenRect RectOf(Button b) => shown[b].Rect;
+
     private bool InScope(Button b) => TopModal is null || IsInside(b.SceneObject, TopModal.SceneObject);
 
     private bool Usable(Button b) => b.Interactable && b.IsActiveAndEnabled && shown.ContainsKey(b) && InScope(b);
@@ -132,7 +141,13 @@ public sealed class UIInputSystem
             Focus(returnTo);
             returnTo = null;
         }
-        else if (FocusVisible) Focus(ReadingOrder(Scope()).FirstOrDefault());
+        else if (TopModal is not null)
+        {
+            if (FocusVisible) Focus(FocusOrder.Reading(RectOf, Scope()).FirstOrDefault());
+            return;
+        }
+        // Out of the last dialog the keyboard is the game's again (arrows walk); the next Tab shows the focus.
+        if (TopModal is null) FocusVisible = false;
     }
 
     private Button? Pointer(InputState input, out bool pressed)
@@ -244,7 +259,8 @@ public sealed class UIInputSystem
         if (input.GetKeyDown(Key.Tab) && !alt)
         {
             input.Consume(Key.Tab);
-            var order = ReadingOrder(scope);
+            if (Reveal(scope)) return;
+            var order = FocusOrder.Reading(RectOf, scope);
             var at = Focused is null ? -1 : order.IndexOf(Focused);
             var step = shift ? -1 : 1;
             Focus(at < 0 ? (shift ? order[^1] : order[0]) : order[(at + step + order.Count) % order.Count]);
@@ -269,71 +285,38 @@ public sealed class UIInputSystem
             }
     }
 
+    /// <summary>The first key press after the focus was hidden only shows where it is.</summary>
+    private bool Reveal(List<Button> scope)
+    {
+        if (FocusVisible || Focused is null || !scope.Contains(Focused)) return false;
+        FocusVisible = true;
+        return true;
+    }
+
+    /// <summary>Outside a dialog, a key the interface has no use for (walking, a mini-game key) hides the focus.</summary>
+    private void HandBackOnPlay(InputState input)
+    {
+        if (!FocusVisible || TopModal is not null) return;
+        foreach (var key in PlayKeys)
+            if (input.GetKeyDown(key) && !input.IsConsumed(key))
+            {
+                FocusVisible = false;
+                return;
+            }
+    }
+
     private void MoveFocus(List<Button> scope, Vector2 direction)
     {
+        if (Reveal(scope)) return;
         FocusVisible = true;
         if (Focused is null || !scope.Contains(Focused))
         {
-            var order = ReadingOrder(scope);
+            var order = FocusOrder.Reading(RectOf, scope);
             Focus(direction.X + direction.Y > 0 ? order[0] : order[^1]);
             return;
         }
-        if (Nearest(shown[Focused].Rect, scope.Where(b => b != Focused).Select(b => (b, shown[b].Rect)), direction) is { } next)
+        if (FocusOrder.Nearest(shown[Focused].Rect, scope.Where(b => b != Focused).Select(b => (b, shown[b].Rect)), direction) is { } next)
             Focus(next);
-    }
-
-    /// <summary>
-    /// The nearest button whose centre lies in that direction; one in line with the current (their spans across the
-    /// direction overlap) wins over any off to the side, and sideways distance counts double.
-    /// </summary>
-    private static Button? Nearest(ScreenRect from, IEnumerable<(Button Button, ScreenRect Rect)> candidates, Vector2 direction)
-    {
-        var across = new Vector2(-direction.Y, direction.X);
-        Button? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var (b, r) in candidates)
-        {
-            var v = r.Center - from.Center;
-            var along = Vector2.Dot(v, direction);
-            if (along < 1f) continue;
-            var side = MathF.Abs(Vector2.Dot(v, across));
-            var inLine = SpanOverlap(from, r, across);
-            var score = along + 2f * side + (inLine ? 0f : 1e6f);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = b;
-            }
-        }
-        return best;
-    }
-
-    private static bool SpanOverlap(ScreenRect a, ScreenRect b, Vector2 across) =>
-        MathF.Abs(across.X) > 0.5f
-            ? a.X < b.X + b.Width && b.X < a.X + a.Width
-            : a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    /// <summary>Rows top to bottom (centres within half a button's height share a row), each left to right.</summary>
-    private List<Button> ReadingOrder(IEnumerable<Button> scope)
-    {
-        var byHeight = scope.OrderBy(b => shown[b].Rect.Center.Y).ToList();
-        var result = new List<Button>(byHeight.Count);
-        var row = new List<Button>();
-        ScreenRect? rowStart = null;
-        foreach (var b in byHeight)
-        {
-            var r = shown[b].Rect;
-            if (rowStart is { } s && MathF.Abs(r.Center.Y - s.Center.Y) > s.Height / 2f)
-            {
-                result.AddRange(row.OrderBy(x => shown[x].Rect.X));
-                row.Clear();
-                rowStart = null;
-            }
-            rowStart ??= r;
-            row.Add(b);
-        }
-        result.AddRange(row.OrderBy(x => shown[x].Rect.X));
-        return result;
     }
 
     private SceneObject? HitTest(Vector2 pos)

@@ -140,7 +140,24 @@ public class KeyboardTests
         ui.Host.Step();
 
         Assert.False(b.IsFocused);
+        Assert.Null(ui.UI.Focused);
+        ui.Tap(Key.Enter);
+        Assert.Empty(ui.TakePressed());
+    }
+
+    [Fact]
+    public void A_key_the_interface_does_not_use_hands_the_keyboard_back_to_the_game()
+    {
+        var ui = Grid();
+        var game = ui.Loop.Add("Player", true, new KeyWatcher(Key.W, Key.Left)).GetComponent<KeyWatcher>()!;
+        ui.Tap(Key.Tab);
+
+        ui.Tap(Key.W);
+        ui.Tap(Key.Left);
+
+        Assert.False(ui.UI.FocusVisible);
         Assert.Equal("A", ui.UI.Focused?.Name);
+        Assert.Equal(["W", "Left"], game.TakeSeen());
     }
 
     [Fact]
@@ -162,9 +179,12 @@ public class KeyboardTests
         ui.Tap(Key.Tab);
         Assert.Equal("Yes", ui.UI.Focused?.Name);
 
+        // Back in the open game the arrows walk again; the first Tab shows where the focus is.
         dialog.SetActive(false);
         ui.Host.Step();
-        Assert.Equal("B", ui.UI.Focused?.Name);
+        Assert.Equal(("B", false), (ui.UI.Focused?.Name, ui.UI.FocusVisible));
+        ui.Tap(Key.Tab);
+        Assert.Equal(("B", true), (ui.UI.Focused?.Name, ui.UI.FocusVisible));
     }
 
     [Fact]

@@ -74,6 +74,22 @@ public class UILayoutTests
     }
 
     [Fact]
+    public void A_canvas_inside_another_without_a_scaler_keeps_the_outer_scale()
+    {
+        var outer = new SceneObject("Canvas");
+        outer.AddComponent(new Canvas());
+        outer.AddComponent(new CanvasScaler { ReferenceResolution = Reference });
+        var inner = Child(outer, "Popups");
+        inner.AddComponent(new Canvas());
+        var element = Child(inner, "Toast");
+        element.AddComponent(new UIRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(10, 20), SizeDelta = new(100, 50) });
+
+        var rect = UILayout.RectOf(element, new ScreenInfo { Width = 2560, Height = 1440 });
+
+        Assert.Equal(new ScreenRect(20, 40, 200, 100), rect);
+    }
+
+    [Fact]
     public void A_corner_button_follows_its_corner_when_the_window_is_resized()
     {
         var ui = new UiScene();
