@@ -13,9 +13,11 @@ public static class Town
         var rng = new Random(seed);
         var objects = new List<SceneObject> { Place("Ground", Vector3.Zero, 0f, new NavSurface { Size = new Vector3(Size, 0, Size) }) };
         buildings = trees = 0;
-        // Six blocks of 16 m each way, 4 m streets between; the middle-left block is the park.
+        // Six blocks of 16 m each way, 4 m streets between; the middle-left block is the park. Of the other 35,
+        // ten hold one big building and the rest two side by side: sixty in all.
         const int blocks = 6;
         const float block = 16f, street = 4f, pitch = block + street;
+        var single = Enumerable.Range(0, blocks * blocks).Where(b => b != 2 * blocks + 1).OrderBy(_ => rng.Next()).Take(10).ToHashSet();
         for (var bz = 0; bz < blocks; bz++)
             for (var bx = 0; bx < blocks; bx++)
             {
@@ -26,9 +28,9 @@ public static class Town
                         objects.Add(Tree(rng, center + new Vector2(Jitter(rng, block / 2 - 1), Jitter(rng, block / 2 - 1))));
                     continue;
                 }
-                // Most blocks hold two buildings side by side, some one big one, a few turned a little.
-                var count = rng.NextDouble() < 0.35 ? 1 : 2;
-                for (var i = 0; i < count && buildings < 60; i++, buildings++)
+                // A quarter of them are turned a little off the street.
+                var count = single.Contains(bz * blocks + bx) ? 1 : 2;
+                for (var i = 0; i < count; i++, buildings++)
                 {
                     var w = count == 1 ? 8 + (float)rng.NextDouble() * 6 : 5 + (float)rng.NextDouble() * 2.5f;
                     var d = 6 + (float)rng.NextDouble() * 7;

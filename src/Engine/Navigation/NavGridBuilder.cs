@@ -5,8 +5,9 @@ namespace Schoolyard.Engine;
 /// <summary>Rasterises surfaces and obstacles into a <see cref="NavGrid"/>.</summary>
 internal static class NavGridBuilder
 {
-    // Past this many cells (about 100 MB of grid) the cells are made coarser rather than run out of memory.
-    private const long MaxCells = 16_000_000;
+    // Past this many cells (about 100 MB with the search's buffers; 500 m x 500 m at 0.25 m) the cells are made
+    // coarser rather than run out of memory.
+    private const long MaxCells = 4_000_000;
 
     public static NavGrid Build(IReadOnlyList<SurfaceFootprint> surfaces, IReadOnlyList<ObstacleFootprint> obstacles, NavMeshSettings settings)
     {
@@ -52,10 +53,11 @@ internal static class NavGridBuilder
 
     private static void RasteriseSurfaces(NavGrid grid, List<SurfaceFootprint> surfaces, NavMeshSettings settings)
     {
-        var owner = new string?[grid.Height.Length];
+        var owner = new int[grid.Height.Length];
         string? clash = null;
-        foreach (var s in surfaces)
+        for (var k = 0; k < surfaces.Count; k++)
         {
+            var s = surfaces[k];
             var det = Cross(s.HalfU, s.HalfV);
             var ext = Vector2.Abs(s.HalfU) + Vector2.Abs(s.HalfV);
             ForCells(grid, s.Center - ext, s.Center + ext, (i, p) =>
@@ -65,13 +67,13 @@ internal static class NavGridBuilder
                 var b = Cross(s.HalfU, d) / det;
                 if (MathF.Abs(a) > 1f + 1e-5f || MathF.Abs(b) > 1f + 1e-5f) return;
                 var h = grid.Height[i];
-                if (!float.IsNaN(h) && MathF.Abs(h - s.Top) > settings.MaxStep && owner[i] != s.Name)
-                    clash ??= $"'{owner[i]}' and '{s.Name}'";
+                if (!float.IsNaN(h) && MathF.Abs(h - s.Top) > settings.MaxStep)
+                    clash ??= $"'{surfaces[owner[i]].Name}' and '{s.Name}'";
                 // One floor per spot: where surfaces overlap, the higher one is the floor.
                 if (float.IsNaN(h) || s.Top > h)
                 {
                     grid.Height[i] = s.Top;
-                    owner[i] = s.Name;
+                    owner[i] = k;
                 }
             });
         }

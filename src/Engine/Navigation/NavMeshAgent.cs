@@ -39,6 +39,7 @@ public sealed class NavMeshAgent : Component
         set => SetDestination(value);
     }
 
+    /// <summary>Whether it holds a path; it keeps it on arriving (standing still, within <see cref="stoppingDistance"/>) until <see cref="ResetPath"/>.</summary>
     public bool hasPath { get; private set; }
 
     public bool pathPending => false;

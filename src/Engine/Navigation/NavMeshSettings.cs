@@ -5,7 +5,10 @@ public sealed record NavMeshSettings
 {
     public float CellSize { get; init; } = 0.25f;
 
-    /// <summary>Obstacles are grown and surface edges shrunk by this much, so a path is where a body's centre may go.</summary>
+    /// <summary>
+    /// Obstacles are grown by this much and surface edges drawn in by it (to within half a cell), so that a path is
+    /// where a body's centre may go.
+    /// </summary>
     public float AgentRadius { get; init; } = 0.35f;
 
     /// <summary>An obstacle blocks a floor only if it reaches into this height above it (so a bridge deck does not block the street).</summary>

@@ -63,7 +63,7 @@ internal sealed class NavWorld
     public bool SamplePosition(Vector3 near, out Vector3 onMesh, float maxDistance, int areaMask)
     {
         onMesh = default;
-        return (areaMask & NavMesh.WalkableArea) != 0 && Search.Nearest(near, -1, maxDistance, out onMesh, out _);
+        return (areaMask & NavMesh.WalkableArea) != 0 && Search.Sample(near, maxDistance, out onMesh);
     }
 
     /// <summary>The floor height under a point, or NaN where there is no floor.</summary>
