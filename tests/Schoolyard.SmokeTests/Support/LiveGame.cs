@@ -26,7 +26,7 @@ public sealed class LiveGame : IDisposable
         get { lock (lines) return string.Join('\n', lines); }
     }
 
-    public static LiveGame Start(string display, IEnumerable<string> gameArgs)
+    public static LiveGame Start(string display, IEnumerable<string> gameArgs, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -40,6 +40,7 @@ public sealed class LiveGame : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("SCHOOLYARD_USER_DIR");
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         var game = new LiveGame(new Process { StartInfo = start }, display);
         game.process.OutputDataReceived += (_, e) => game.Add(e.Data);
         game.process.ErrorDataReceived += (_, e) => game.Add(e.Data);
