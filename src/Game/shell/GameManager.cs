@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Globalization;
+using AdsPackage;
+
+namespace Schoolyard.Game;
+
+/// <summary>Runs the gameplay scene: shows the objective, starts the saved level, and ends it in a win or a loss.</summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? Instance;
+
+    public SceneObject LevelCompleteWithBtns = null!;
+    public SceneObject LevelFailedWithBtns = null!;
+    public SceneObject Player = null!;
+    public MapLiveNavigation MapNavigation = null!;
+    public SceneObject Exterior = null!;
+    public SceneObject Interior = null!;
+    public SceneObject Terrain = null!;
+
+    public override void OnCreate()
+    {
+        if (!Instance.IsAlive()) Instance = this;
+    }
+
+    public override void OnStart()
+    {
+        GameConstants.SetPrefs();
+        GameTime.TimeScale = 1f;
+        if (SoundManager.Instance.IsAlive() && Prefs.GetInt(GameConstants.Music, 1) == 1)
+            SoundManager.Instance.PlayMusic(SoundManager.Instance.GameplayMusic);
+        var level = LevelHandler.Instance!.Levels[Prefs.GetInt(GameConstants.CurrentLevel)];
+        if (UIHandler.Instance.IsAlive()) UIHandler.Instance.ShowObjective(level.LevelDescription);
+    }
+
+    public void StartGame() => LevelHandler.Instance!.StartLevel(Prefs.GetInt(GameConstants.CurrentLevel));
+
+    public void LevelComplete()
+    {
+        Report(PluginHandler.GameEvent.LevelComplete);
+        var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked);
+        if (unlocked < GameConstants.TotalLevels) Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
+        var reward = LevelHandler.Instance!.Levels[Prefs.GetInt(GameConstants.CurrentLevel)].Reward;
+        Prefs.SetInt(GameConstants.CashKey, Prefs.GetInt(GameConstants.CashKey) + reward);
+        if (UIHandler.Instance.IsAlive()) UIHandler.Instance.SetCash();
+        GameTime.TimeScale = 0f;
+        if (!UIHandler.Instance.IsAlive()) return;
+        UIHandler.Instance.LevelComplete.SetActive(true);
+        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showGameCompleteAd();
+        StartRoutine(DelayedDialoge(LevelCompleteWithBtns, 2f));
+    }
+
+    public void LevelFailed()
+    {
+        Report(PluginHandler.GameEvent.LevelFail);
+        GameTime.TimeScale = 0f;
+        if (!UIHandler.Instance.IsAlive()) return;
+        UIHandler.Instance.LevelFailed.SetActive(true);
+        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showGameFailAd();
+        StartRoutine(DelayedDialoge(LevelFailedWithBtns, 2f));
+    }
+
+    public void StartRace() => SceneManager.LoadScene(GameConstants.Forest);
+
+    public void StartParty() => SceneManager.LoadScene(GameConstants.Disco);
+
+    public void SetPlayerPostion(Transform point) => Player.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+
+    // Real time: the game is frozen behind the result panel.
+    private static IEnumerator DelayedDialoge(SceneObject obj, float Delay)
+    {
+        yield return new WaitForSecondsRealtime(Delay);
+        obj.SetActive(true);
+    }
+
+    private static void Report(PluginHandler.GameEvent e)
+    {
+        if (!PluginHandler.Instance.IsAlive()) return;
+        var level = (Prefs.GetInt(GameConstants.CurrentLevel) + 1).ToString(CultureInfo.InvariantCulture);
+        PluginHandler.Instance.PostEvent(e, [new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = level }]);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace Schoolyard.Game;
+
+/// <summary>Owns the level table and starts a level: the set, the level's objects, the player, the first checkpoint.</summary>
+public sealed class LevelHandler : Component
+{
+    public static LevelHandler? Instance;
+
+    public LevelInfo[] Levels = [];
+
+    public override void OnCreate()
+    {
+        if (!Instance.IsAlive()) Instance = this;
+    }
+
+    public void StartLevel(int index)
+    {
+        if (PluginHandler.Instance.IsAlive())
+            PluginHandler.Instance.PostEvent(PluginHandler.GameEvent.LevelPlay,
+                [new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = (index + 1).ToString(CultureInfo.InvariantCulture) }]);
+        var level = Levels[index];
+        var gm = GameManager.Instance!;
+        gm.Exterior.SetActive(!level.Inside);
+        gm.Interior.SetActive(level.Inside);
+        gm.Terrain.SetActive(!level.Inside);
+        level.LevelParent?.SetActive(true);
+        if (level.PlayerPOS is { } start)
+            gm.Player.Transform.SetPositionAndRotation(start.Position, start.Rotation);
+        gm.Player.SetActive(true);
+        if (level.CheckPointsParent is { ChildCount: > 0 } checkpoints)
+        {
+            var first = checkpoints.GetChild(0);
+            first.SceneObject.SetActive(true);
+            SetNavigationTarget(first);
+        }
+        if (UIHandler.Instance.IsAlive())
+        {
+            UIHandler.Instance.Cash.SetActive(true);
+            UIHandler.Instance.SetCash();
+        }
+    }
+
+    public void SetNavigationTarget(Transform destination)
+    {
+        if (GameManager.Instance.IsAlive()) GameManager.Instance.MapNavigation.target = destination;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Schoolyard.Game;
+
+/// <summary>The countdown of a timed level: shows minutes and seconds and raises its event when time runs out.</summary>
+public sealed class TimeHandler : Component
+{
+    public static TimeHandler? Instance;
+
+    public TextLabel TimeText = null!;
+    public EventList OnTimeFinish = new();
+    public bool TimerOn;
+    [NotInScene] public float currentTime;
+
+    public override void OnCreate()
+    {
+        if (!Instance.IsAlive()) Instance = this;
+    }
+
+    public override void OnStart()
+    {
+        currentTime = CurrentLevelTime();
+        TimerOn = false;
+    }
+
+    public override void OnUpdate()
+    {
+        if (TimerOn)
+        {
+            if (currentTime > 0) currentTime -= GameTime.DeltaTime;
+            else
+            {
+                TimerOn = false;
+                currentTime = 0;
+                OnTimeFinish.Invoke();
+            }
+        }
+        SetTimeText();
+    }
+
+    public void StartStopTimer(bool value) => TimerOn = value;
+
+    public void SetTime() => currentTime = CurrentLevelTime();
+
+    public void SetTimeText() => TimeText.Text = Format(currentTime);
+
+    /// <summary>Minutes and seconds of the time rounded to the millisecond; hours are not shown.</summary>
+    public static string Format(float seconds)
+    {
+        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", span.Minutes, span.Seconds);
+    }
+
+    private static float CurrentLevelTime()
+    {
+        var levels = LevelHandler.Instance?.Levels;
+        var i = Prefs.GetInt(GameConstants.CurrentLevel);
+        return levels is not null && i >= 0 && i < levels.Length ? levels[i].Time : 0f;
+    }
+}
