@@ -51,7 +51,7 @@ public sealed class MenuRoadTests(DisplayFixture display)
 
         var events = WaitForEvents(userDir, "RateUSNoBtn");
         Assert.Equal(
-            ["GameStart", "PlayBtn", "LevelSelect", "PauseBtn", "HomeBtn", "SettingBtn", "RateUsBtn", "RateUSNoBtn"],
+            ["GameStart", "PlayBtn", "LevelSelect", "LevelPlay", "PauseBtn", "HomeBtn", "SettingBtn", "RateUsBtn", "RateUSNoBtn"],
             events.Select(e => e.Name));
         Assert.Equal("1", events.Single(e => e.Name == "LevelSelect").Level);
         Assert.DoesNotContain("unhandled", game.Output);
