@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Schoolyard.Game;
+
+/// <summary>
+/// Follows its target from behind and above. Right-drag orbits (yaw and pitch), the wheel zooms, the right stick
+/// turns. A wall between the target and the wanted spot pulls the camera in front of it. It moves on scaled time,
+/// so a paused game holds the view still.
+/// </summary>
+public sealed class ThirdPersonCamera : Component
+{
+    public Transform? Target;
+
+    /// <summary>The point looked at, this far above the target's feet.</summary>
+    public float TargetHeight = 1.1f;
+
+    public float Yaw;
+    public float Pitch = 25f;
+    public float Distance = 6f;
+    public float MinPitch = 5f;
+    public float MaxPitch = 75f;
+    public float MinDistance = 2.5f;
+    public float MaxDistance = 12f;
+
+    /// <summary>Degrees per pixel of right-drag.</summary>
+    public float DragSensitivity = 0.3f;
+
+    /// <summary>Metres per wheel notch.</summary>
+    public float ZoomStep = 1f;
+
+    /// <summary>Degrees per second at full right-stick.</summary>
+    public float StickTurnSpeed = 150f;
+
+    /// <summary>How closely the view follows the target: higher is stiffer.</summary>
+    public float FollowSharpness = 8f;
+
+    /// <summary>Kept between the camera and a wall it backs into.</summary>
+    public float WallMargin = 0.3f;
+
+    /// <summary>Starts looking the way the target faces.</summary>
+    public bool StartBehindTarget = true;
+
+    private Vector3 pivot;
+    private Vector2 lastMouse;
+    private bool dragging;
+
+    public override void OnStart()
+    {
+        Target ??= SceneObject.Runtime?.Objects.FirstOrDefault(o => o.CompareTag("Player"))?.Transform;
+        if (Target is null) return;
+        if (StartBehindTarget) Yaw = MathF.Atan2(Target.Forward.X, Target.Forward.Z) * MathUtil.Rad2Deg;
+        pivot = Focus(Target);
+        Place();
+    }
+
+    public override void OnLateUpdate()
+    {
+        var dt = GameTime.DeltaTime;
+        if (dt <= 0f || !Target.IsAlive()) return;
+
+        var mouse = Input.MousePosition;
+        if (Input.GetMouseButton(MouseButton.Right))
+        {
+            if (dragging)
+            {
+                var d = mouse - lastMouse;
+                Yaw += d.X * DragSensitivity;
+                Pitch += d.Y * DragSensitivity;
+            }
+            dragging = true;
+        }
+        else dragging = false;
+        lastMouse = mouse;
+
+        Yaw += Input.GetAxis(GamepadAxis.RightX) * StickTurnSpeed * dt;
+        Pitch -= Input.GetAxis(GamepadAxis.RightY) * StickTurnSpeed * dt;
+        Distance -= Input.MouseWheel * ZoomStep;
+        Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
+        Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
+        Yaw %= 360f;
+
+        pivot = Vector3.Lerp(pivot, Focus(Target), 1f - MathF.Exp(-FollowSharpness * dt));
+        Place();
+    }
+
+    private Vector3 Focus(Transform target) => target.Position + new Vector3(0f, TargetHeight, 0f);
+
+    /// <summary>The direction from the pivot out to the camera.</summary>
+    public Vector3 Back =>
+        -Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(new Vector3(Pitch, Yaw, 0f)));
+
+    private void Place()
+    {
+        var back = Back;
+        var reach = Distance;
+        var target = Target?.SceneObject;
+        if (Physics.Raycast(pivot, back, Distance + WallMargin, out var hit, skip: c => IsTargets(c, target)))
+            reach = MathF.Max(0.1f, hit.Distance - WallMargin);
+        Transform.Position = pivot + back * reach;
+        Transform.LookAt(pivot);
+    }
+
+    private static bool IsTargets(Collider c, SceneObject? target)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == target) return true;
+        return false;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Schoolyard.Game.Tests.Player;
+
+public sealed class ThirdPersonCameraTests
+{
+    [Fact]
+    public void It_sits_behind_and_above_the_player_looking_at_it()
+    {
+        using var w = new PlayerWorld(0f);
+        var eye = w.Camera.Transform.Position;
+        Assert.True(eye.Z < -3f && eye.Y > 2f, $"camera at {eye}");
+        var toHead = Vector3.Normalize(w.Position + new Vector3(0, w.Follow.TargetHeight, 0) - eye);
+        Assert.True(Vector3.Dot(w.Camera.Transform.Forward, toHead) > 0.999f);
+    }
+
+    [Fact]
+    public void Orbiting_round_behind_a_wall_pulls_the_camera_in_front_of_it()
+    {
+        // The camera starts to the player's side and is dragged round to behind it, where a wall stands 2 m back.
+        using var w = new PlayerWorld(90f, (new Vector3(0, 2, -2.5f), new Vector3(16, 4, 0.5f)));
+        var wall = w.Boxes[0];
+        w.Input.MoveMouse(new Vector2(600, 300));
+        w.Input.Hold(MouseButton.Right);
+        w.Host.Step();
+        for (var i = 1; i <= 30; i++)
+        {
+            w.Input.MoveMouse(new Vector2(600 - i * 10, 300));
+            w.Host.Step();
+            var eye = w.Camera.Transform.Position;
+            Assert.False(wall.Contains(eye), $"frame {i}: the camera is inside the wall at {eye}");
+            var pivot = w.Position + new Vector3(0, w.Follow.TargetHeight, 0);
+            Assert.False(Physics.Raycast(pivot, eye - pivot, Vector3.Distance(pivot, eye), out _,
+                skip: c => c.SceneObject == w.Player.SceneObject), $"frame {i}: the wall hides the player from {eye}");
+        }
+        Assert.Equal(0f, w.Follow.Yaw, 1);
+        Assert.True(w.Camera.Transform.Position.Z > -2.25f && w.Camera.Transform.Position.Z < -1.5f);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_within_limits_and_pitch_stays_clamped()
+    {
+        using var w = new PlayerWorld(0f);
+        for (var i = 0; i < 30; i++) { w.Input.Scroll(1f); w.Host.Step(); }
+        Assert.Equal(w.Follow.MinDistance, w.Follow.Distance);
+        for (var i = 0; i < 30; i++) { w.Input.Scroll(-1f); w.Host.Step(); }
+        Assert.Equal(w.Follow.MaxDistance, w.Follow.Distance);
+
+        w.Input.SetAxis(GamepadAxis.RightY, -1f);
+        w.Host.StepSeconds(3);
+        Assert.Equal(w.Follow.MaxPitch, w.Follow.Pitch);
+    }
+
+    [Fact]
+    public void The_right_stick_turns_the_camera_and_so_the_way_keys_walk()
+    {
+        using var w = new PlayerWorld(0f);
+        w.Input.SetAxis(GamepadAxis.RightX, 1f);
+        w.Host.StepUntil(() => w.Follow.Yaw >= 90f, 2);
+        w.Input.SetAxis(GamepadAxis.RightX, 0f);
+        w.Follow.Yaw = 90f;
+        w.Host.Step();
+
+        var start = w.Position;
+        w.Input.Hold(Key.W);
+        w.Host.StepSeconds(0.5);
+        var moved = w.Position - start;
+        Assert.True(moved.X > 1f && MathF.Abs(moved.Z) < 0.1f, $"moved {moved}");
+    }
+
+    [Fact]
+    public void While_paused_the_camera_holds_still()
+    {
+        using var w = new PlayerWorld(0f);
+        w.Host.Step(30);
+        var eye = w.Camera.Transform.Position;
+        GameTime.TimeScale = 0f;
+        w.Input.Hold(MouseButton.Right);
+        for (var i = 0; i < 10; i++) { w.Input.MoveMouse(new Vector2(100 + 20 * i, 100)); w.Input.Scroll(1f); w.Host.Step(); }
+        Assert.Equal(eye, w.Camera.Transform.Position);
+        GameTime.TimeScale = 1f;
+    }
+}
