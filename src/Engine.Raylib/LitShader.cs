@@ -14,13 +14,17 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 worldPos;
         out vec3 worldNormal;
+        out vec4 tint;
         void main()
         {
+            // Baked scenery carries its colours per vertex; other meshes get white here and colour from colDiffuse.
+            tint = vertexColor;
             worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -31,6 +35,7 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 worldPos;
         in vec3 worldNormal;
+        in vec4 tint;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -41,14 +46,15 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            vec4 base = colDiffuse * tint;
             vec3 n = normalize(worldNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             // A little more ambient from the sky than from the ground gives shapes some depth in the shade.
             vec3 sky = ambient * (0.85 + 0.15 * n.y);
-            vec3 lit = colDiffuse.rgb * (sky + lightColor * diffuse);
+            vec3 lit = base.rgb * (sky + lightColor * diffuse);
             float d = length(worldPos - viewPos) / fogDistance;
             float fog = 0.6 * (1.0 - exp(-d * d));
-            finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a);
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
         }
         """;
 

@@ -14,6 +14,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CanvasRenderer canvases;
     private readonly ErrorOverlay overlay;
     private readonly OnceLog errors = new();
+    private readonly DebugOverlay debug = new();
 
     public SceneRenderer(FontProvider fonts)
     {
@@ -29,12 +30,21 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var c in runtime.FindObjectsOfType<Camera>())
             if (c.IsActiveAndEnabled) { camera = c; break; }
         var clear = camera?.ClearColor ?? NeutralSky;
+        var horizon = Horizon(clear);
         Rl.ClearBackground(RaylibColor.Opaque(clear));
+        // The sky: the clear colour overhead, paling toward the horizon, which the fog fades into too.
+        var horizonY = camera is null ? screen.Height : HorizonRow(camera, screen);
+        if (horizonY > 0)
+            Rl.DrawRectangleGradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
+        if (horizonY < screen.Height)
+            Rl.DrawRectangle(0, Math.Max(0, horizonY), screen.Width, screen.Height - Math.Max(0, horizonY), RaylibColor.Opaque(horizon));
+        world.Stats.Reset();
         if (camera is not null)
         {
-            try { world.Draw(runtime, camera, screen, clear); }
+            try { world.Draw(runtime, camera, screen, horizon); }
             catch (Exception e) { errors.Error("drawing the world", e); }
         }
+        world.Stats.DrawCalls++;
         try { canvases.Draw(runtime, screen); }
         catch (Exception e) { errors.Error("drawing the interface", e); }
         if (runtime.SceneError is { } message)
@@ -42,7 +52,30 @@ internal sealed class SceneRenderer : IDisposable
             try { overlay.Draw(message, screen); }
             catch (Exception e) { errors.Error("drawing the scene error", e); }
         }
+        debug.Tick(Rl.GetFrameTime());
+        try { debug.Draw(world.Stats, screen); }
+        catch (Exception e) { errors.Error("drawing the debug overlay", e); }
     }
+
+    /// <summary>Whether repeated moving meshes share instanced draws; off only to measure the difference.</summary>
+    public bool Instancing { get => world.Instancing; set => world.Instancing = value; }
+
+    /// <summary>What the last frame's world pass drew.</summary>
+    public FrameStats Stats => world.Stats;
+
+    /// <summary>The screen row where the level horizon shows, clamped to the screen.</summary>
+    private static int HorizonRow(Camera camera, ScreenInfo screen)
+    {
+        var forward = camera.Transform.Forward;
+        var flat = new System.Numerics.Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return forward.Y < 0f ? 0 : screen.Height;
+        var far = camera.Transform.Position + System.Numerics.Vector3.Normalize(flat) * 1e4f;
+        if (camera.WorldToScreenPoint(far, screen) is not { } p) return screen.Height;
+        return (int)Math.Clamp(p.Y, 0f, screen.Height);
+    }
+
+    private static Color Horizon(Color sky) =>
+        new(sky.R + (1f - sky.R) * 0.45f, sky.G + (1f - sky.G) * 0.45f, sky.B + (1f - sky.B) * 0.45f);
 
     public void Dispose() => world.Dispose();
 }

@@ -4,7 +4,10 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Schoolyard.Engine.Raylib;
 
-/// <summary>The 3D pass: every active mesh renderer, seen from the main camera and lit by the first active light.</summary>
+/// <summary>
+/// The 3D pass, seen from the main camera and lit by the first active light: the baked static scenery, each
+/// moving mesh renderer, blob shadows, path lines, then see-through meshes.
+/// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const int CullFront = 0;
@@ -16,6 +19,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader;
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> transparent = new();
+    private readonly List<MeshRenderer> statics = new();
+    private readonly List<BlobShadow> shadows = new();
+    private readonly List<LineRenderer> lines = new();
+    private readonly StaticBatch batch = new();
+    private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
     private bool? cullingFront;
 
@@ -26,8 +34,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material.Shader = shader.Shader;
     }
 
+    /// <summary>Whether repeated moving meshes share instanced draws; off only to measure the difference.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>What the last frame drew.</summary>
+    public FrameStats Stats { get; } = new();
+
     public void Draw(Runtime runtime, Camera camera, ScreenInfo screen, Color clear)
     {
+        Stats.Reset();
         var eye = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -46,15 +61,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             foreach (var obj in runtime.Objects)
             {
-                if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+                if (obj.IsDestroyed) continue;
+                Stats.Objects++;
+                if (!obj.ActiveInHierarchy) continue;
                 foreach (var c in obj.Components)
                 {
-                    if (c is not MeshRenderer r || !r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
-                    var world = meshes.Centring(r.Mesh) * obj.Transform.WorldMatrix;
-                    if (r.Color.A < 1f) transparent.Add((r, world, Vector3.Distance(world.Translation, eye)));
-                    else DrawMesh(r.Mesh, r.Color, world);
+                    switch (c)
+                    {
+                        case MeshRenderer r when r.IsActiveAndEnabled && r.Color.A > 0f:
+                            Stats.Renderers++;
+                            if (r.Static && r.Color.A >= 1f) { statics.Add(r); continue; }
+                            var world = meshes.Centring(r.Mesh) * obj.Transform.WorldMatrix;
+                            if (r.Color.A < 1f) transparent.Add((r, world, Vector3.Distance(world.Translation, eye)));
+                            else if (Instancing && instanced is not null) instanced.Add(r.Mesh, r.Color, world.GetDeterminant() >= 0f, world);
+                            else DrawMesh(r.Mesh, r.Color, world);
+                            break;
+                        case BlobShadow b when b.IsActiveAndEnabled && b.Radius > 0f && b.Opacity > 0f:
+                            Stats.Renderers++;
+                            shadows.Add(b);
+                            break;
+                        case LineRenderer l when l.IsActiveAndEnabled && l.positionCount >= 2:
+                            Stats.Renderers++;
+                            lines.Add(l);
+                            break;
+                    }
                 }
             }
+
+            if (batch.Sync(statics, meshes)) Log.Debug($"baked {statics.Count} static renderers into {batch.ChunkCount} meshes");
+            SetCulling(true);
+            Stats.DrawCalls += batch.Draw(material);
+            // Flush first: the groups of one it draws count themselves into the same total.
+            var instancedCalls = instanced?.Flush(meshes, SetCulling, DrawMesh) ?? 0;
+            Stats.DrawCalls += instancedCalls;
+            DrawDecals();
 
             // See-through things go last, farthest first, so they blend over what is behind them.
             transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -63,6 +103,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             transparent.Clear();
+            statics.Clear();
+            shadows.Clear();
+            lines.Clear();
             Rlgl.SetCullFace(CullBack);
             Rl.EndMode3D();
         }
@@ -78,25 +121,72 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var source = light ?? DefaultSun;
         var color = new Vector3(source.Color.R, source.Color.G, source.Color.B) * MathF.Max(0f, source.Intensity);
         var ambient = new Vector3(source.Ambient.R, source.Ambient.G, source.Ambient.B);
-        shader.SetFrame(direction, color, ambient, eye, new Vector3(clear.R, clear.G, clear.B), Math.Clamp(far * 0.4f, 20f, 150f));
+        var fog = new Vector3(clear.R, clear.G, clear.B);
+        var fogDistance = Math.Clamp(far * 0.4f, 20f, 150f);
+        shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
+        instanced?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
     }
 
     private void DrawMesh(PrimitiveMesh kind, Color color, Matrix4x4 world)
     {
         // The view mirrors (see RaylibMatrix.View), so raylib's counter-clockwise faces arrive clockwise and the
         // back is culled by culling "front"; an object with a mirroring scale flips that once more.
-        var front = world.GetDeterminant() >= 0f;
-        if (cullingFront != front)
-        {
-            Rlgl.SetCullFace(front ? CullFront : CullBack);
-            cullingFront = front;
-        }
+        SetCulling(world.GetDeterminant() >= 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
         Rl.DrawMesh(meshes[kind], material, RaylibMatrix.From(world));
+        Stats.DrawCalls++;
+    }
+
+    private void SetCulling(bool front)
+    {
+        if (cullingFront == front) return;
+        Rlgl.SetCullFace(front ? CullFront : CullBack);
+        cullingFront = front;
+    }
+
+    /// <summary>
+    /// Shadows, then lines, each one flush of raylib's batch: blended over the opaque world, tested against its
+    /// depth but not writing it, so they never hide each other or what is drawn after.
+    /// </summary>
+    private void DrawDecals()
+    {
+        if (shadows.Count == 0 && lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        try
+        {
+            if (shadows.Count > 0)
+            {
+                Rlgl.Begin(DrawMode.Triangles);
+                foreach (var s in shadows) GroundDecals.Shadow(s);
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Stats.DrawCalls++;
+            }
+            foreach (var l in lines)
+            {
+                Rlgl.Begin(DrawMode.Triangles);
+                GroundDecals.Line(l);
+                Rlgl.End();
+            }
+            if (lines.Count > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Stats.DrawCalls++;
+            }
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     public void Dispose()
     {
+        batch.Dispose();
+        instanced?.Dispose();
         meshes.Dispose();
         // The material frees its maps; the shader is ours to unload, not the material's.
         material.Shader = LitShader.DefaultShader();

@@ -5,4 +5,7 @@ public sealed class MeshRenderer : Component
 {
     public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
     public Color Color = Color.White;
+
+    /// <summary>Scenery that never moves or changes: baked with the others into a few big meshes when the scene loads.</summary>
+    public bool Static;
 }
