@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using System.Globalization;
+using Schoolyard.Engine;
+using Schoolyard.Game;
+
+// Prints how long the gameplay scene takes to load and how fast the game simulates with no window.
+var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
+Log.ConsoleLevel = LogLevel.Warning;
+AnalyticsClient.Configure(null);
+var loads = new List<double>();
+var speeds = new List<double>();
+for (var run = 0; run < 8; run++)
+{
+    var host = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
+    host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
+    host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, run % 9);
+    var clock = Stopwatch.StartNew();
+    if (!host.Runtime.LoadSceneNow(GameConstants.Gameplay)) throw new InvalidOperationException(host.Runtime.SceneError);
+    loads.Add(clock.Elapsed.TotalMilliseconds);
+    GameManager.Instance!.StartGame();
+    clock.Restart();
+    host.StepSeconds(30);
+    speeds.Add(30 / clock.Elapsed.TotalSeconds);
+    // Leave nothing behind, so the next run's singletons register afresh.
+    foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
+    host.Runtime.LoadSceneFromObjects("", []);
+}
+string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
+var l = loads.Skip(1).Order().ToList();
+var s = speeds.Skip(1).Order().ToList();
+Console.WriteLine($"gameplay scene load: first {F(loads[0])} ms (cold), then median {F(l[l.Count / 2])} ms, worst {F(l[^1])} ms");
+Console.WriteLine($"headless simulation of a started level: median {F(s[s.Count / 2])} game seconds per wall second (slowest {F(s[0])}), at a 1/60 s step");
