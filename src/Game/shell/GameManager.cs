@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using AdsPackage;
 
 namespace Schoolyard.Game;
@@ -36,7 +35,7 @@ public sealed class GameManager : Component
 
     public void LevelComplete()
     {
-        Report(PluginHandler.GameEvent.LevelComplete);
+        LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
         var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked);
         if (unlocked < GameConstants.TotalLevels) Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
         var reward = LevelHandler.Instance!.Levels[Prefs.GetInt(GameConstants.CurrentLevel)].Reward;
@@ -51,7 +50,7 @@ public sealed class GameManager : Component
 
     public void LevelFailed()
     {
-        Report(PluginHandler.GameEvent.LevelFail);
+        LevelReport.Post(PluginHandler.GameEvent.LevelFail);
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;
         UIHandler.Instance.LevelFailed.SetActive(true);
@@ -72,10 +71,4 @@ public sealed class GameManager : Component
         obj.SetActive(true);
     }
 
-    private static void Report(PluginHandler.GameEvent e)
-    {
-        if (!PluginHandler.Instance.IsAlive()) return;
-        var level = (Prefs.GetInt(GameConstants.CurrentLevel) + 1).ToString(CultureInfo.InvariantCulture);
-        PluginHandler.Instance.PostEvent(e, [new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = level }]);
-    }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Schoolyard.Game;
 
 /// <summary>Owns the level table and starts a level: the set, the level's objects, the player, the first checkpoint.</summary>
@@ -16,9 +14,7 @@ public sealed class LevelHandler : Component
 
     public void StartLevel(int index)
     {
-        if (PluginHandler.Instance.IsAlive())
-            PluginHandler.Instance.PostEvent(PluginHandler.GameEvent.LevelPlay,
-                [new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = (index + 1).ToString(CultureInfo.InvariantCulture) }]);
+        LevelReport.Post(PluginHandler.GameEvent.LevelPlay, index + 1);
         var level = Levels[index];
         var gm = GameManager.Instance!;
         gm.Exterior.SetActive(!level.Inside);

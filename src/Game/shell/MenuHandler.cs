@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using AdsPackage;
 
 namespace Schoolyard.Game;
@@ -64,9 +63,7 @@ public sealed class MenuHandler : Component
 
     public void LeveBtnClick(int level)
     {
-        if (PluginHandler.Instance.IsAlive())
-            PluginHandler.Instance.PostEvent(PluginHandler.GameEvent.LevelSelect,
-                [new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = (level + 1).ToString(CultureInfo.InvariantCulture) }]);
+        LevelReport.Post(PluginHandler.GameEvent.LevelSelect, level + 1);
         Prefs.SetInt(GameConstants.CurrentLevel, level);
         LoadingPanel.SetActive(true);
         if (SoundManager.Instance.IsAlive()) SoundManager.Instance.MainSource.Stop();

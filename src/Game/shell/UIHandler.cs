@@ -36,7 +36,7 @@ public sealed class UIHandler : Component
 
     public void NextBtnClick()
     {
-        Report(PluginHandler.GameEvent.NextBtn);
+        LevelReport.Post(PluginHandler.GameEvent.NextBtn);
         var current = Prefs.GetInt(GameConstants.CurrentLevel);
         Prefs.SetInt(GameConstants.CurrentLevel, current < GameConstants.TotalLevels - 1 ? current + 1 : 0);
         Loading.SetActive(true);
@@ -46,7 +46,7 @@ public sealed class UIHandler : Component
 
     public void RestartBtnClick()
     {
-        Report(PluginHandler.GameEvent.RetryBtn);
+        LevelReport.Post(PluginHandler.GameEvent.RetryBtn);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
@@ -54,7 +54,7 @@ public sealed class UIHandler : Component
 
     public void HomeBtnClick()
     {
-        Report(PluginHandler.GameEvent.HomeBtn);
+        LevelReport.Post(PluginHandler.GameEvent.HomeBtn);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showBackToHomeAd();
         StartRoutine(DelayedLoadScene(GameConstants.MainMenu));
@@ -62,7 +62,7 @@ public sealed class UIHandler : Component
 
     public void PauseBtnClick()
     {
-        Report(PluginHandler.GameEvent.PauseBtn);
+        LevelReport.Post(PluginHandler.GameEvent.PauseBtn);
         GameTime.TimeScale = 0f;
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showGamePauseAd();
         PausePanel.SetActive(true);
@@ -70,17 +70,9 @@ public sealed class UIHandler : Component
 
     public void ResumeBtnClick()
     {
-        Report(PluginHandler.GameEvent.ResumeBtn);
+        LevelReport.Post(PluginHandler.GameEvent.ResumeBtn);
         GameTime.TimeScale = 1f;
         PausePanel.SetActive(false);
-    }
-
-    /// <summary>Every button reports the level as the player counts it, read at the moment of the click.</summary>
-    private static void Report(PluginHandler.GameEvent e)
-    {
-        if (!PluginHandler.Instance.IsAlive()) return;
-        var level = (Prefs.GetInt(GameConstants.CurrentLevel) + 1).ToString(CultureInfo.InvariantCulture);
-        PluginHandler.Instance.PostEvent(e, [new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = level }]);
     }
 
     // Real time: the load must happen on the frozen end-of-level and pause panels too.
