@@ -169,40 +169,32 @@ internal static class Instruments
     public static void Snare(float[] buf, int rate, double start, double velocity, double snap, uint seed)
     {
         const double length = 0.28;
-        var noise = new Noise(seed);
-        var filter = new Filter();
-        var i0 = Synth.Index(start, rate);
-        var n = (int)(length * rate);
-        for (var j = 0; j < n; j++)
+        NoiseHit(buf, rate, start, length, seed, 2200, 0.7, (filter, t) =>
         {
-            var t = j / (double)rate;
-            filter.Process(noise.Next(), 2200, 0.7, rate);
             var rattle = (filter.Band + 0.4 * filter.High) * Synth.Strike(t, 0.002, 0.05 + 0.05 * snap, length);
             var tone = Math.Sin(Synth.Tau * 190 * t) * Synth.Strike(t, 0.001, 0.04, length);
-            Synth.Add(buf, i0 + j, velocity * (snap * rattle + 0.5 * tone));
-        }
+            return velocity * (snap * rattle + 0.5 * tone);
+        });
     }
 
     /// <summary>A hi-hat: high-passed noise; a longer decay opens it.</summary>
     public static void HiHat(float[] buf, int rate, double start, double velocity, double decay, uint seed)
     {
         var length = Math.Min(decay * 6, 0.4);
-        var noise = new Noise(seed);
-        var filter = new Filter();
-        var i0 = Synth.Index(start, rate);
-        var n = (int)(length * rate);
-        for (var j = 0; j < n; j++)
-        {
-            var t = j / (double)rate;
-            filter.Process(noise.Next(), 7000, 0.8, rate);
-            Synth.Add(buf, i0 + j, velocity * filter.High * Synth.Strike(t, 0.001, decay, length));
-        }
+        NoiseHit(buf, rate, start, length, seed, 7000, 0.8, (filter, t) => velocity * filter.High * Synth.Strike(t, 0.001, decay, length));
     }
 
     /// <summary>A shaker: band-passed noise that swells in and falls away quickly.</summary>
     public static void Shaker(float[] buf, int rate, double start, double velocity, uint seed)
     {
         const double length = 0.16;
+        NoiseHit(buf, rate, start, length, seed, 5500, 1.2, (filter, t) => velocity * filter.Band * Synth.Strike(t, 0.012, 0.035, length));
+    }
+
+    // The noise drums differ only in their filter and in how they shape its output over time.
+    private static void NoiseHit(float[] buf, int rate, double start, double length, uint seed, double cutoff, double resonance,
+        Func<Filter, double, double> sample)
+    {
         var noise = new Noise(seed);
         var filter = new Filter();
         var i0 = Synth.Index(start, rate);
@@ -210,8 +202,8 @@ internal static class Instruments
         for (var j = 0; j < n; j++)
         {
             var t = j / (double)rate;
-            filter.Process(noise.Next(), 5500, 1.2, rate);
-            Synth.Add(buf, i0 + j, velocity * filter.Band * Synth.Strike(t, 0.012, 0.035, length));
+            filter.Process(noise.Next(), cutoff, resonance, rate);
+            Synth.Add(buf, i0 + j, sample(filter, t));
         }
     }
 }
