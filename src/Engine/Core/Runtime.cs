@@ -22,6 +22,7 @@ public sealed class Runtime
         Screen = services.Screen;
         Routines = new RoutineScheduler(this);
         UI = new UIInputSystem(this);
+        Physics = new PhysicsWorld(() => live.OfType<Collider>());
         Current = this;
     }
 
@@ -36,6 +37,9 @@ public sealed class Runtime
     public IPlatform Platform { get; }
     public ScreenInfo Screen { get; }
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The colliders and rigid bodies of the running scene, in the physics engine.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The interface's input: hover, clicks, focus, and whether the pointer is over the interface.</summary>
     public UIInputSystem UI { get; }
@@ -55,7 +59,8 @@ public sealed class Runtime
     /// 1. advance the clock (raw delta capped, then scaled); 2. poll input; then run the calls posted since the
     /// last frame (platform callbacks); 3. commit components added since the last frame and call OnStart on each active one not yet started;
     /// 4. the interface's input pass (hover, clicks, focus, hotkeys: buttons' OnClick run here, and the keys they
-    /// used are consumed before the game reads them); 5. trigger enter/stay/exit; 6. OnUpdate; 7. resume due
+    /// used are consumed before the game reads them); 5. physics: bodies placed from their transforms, rigid bodies
+    /// advanced by fixed steps of the scaled time and their objects moved, then trigger enter/stay/exit; 6. OnUpdate; 7. resume due
     /// routines and scheduled calls; 8. OnLateUpdate; 9. audio streaming; 10. destroy what was marked; 11. load a
     /// requested scene, creating its objects and starting them before its first frame.
     /// </summary>
@@ -68,6 +73,8 @@ public sealed class Runtime
         CommitAndStart();
         try { UI.Step(); }
         catch (Exception e) { ReportException("interface input", e); }
+        try { Physics.Step(Time.DeltaTime); }
+        catch (Exception e) { ReportException("physics", e); }
         triggers.Step(this, live);
         foreach (var c in live.ToArray())
             if (c.Started && c.IsActiveAndEnabled && !c.SceneObject.PendingDestroy) Guard(c, c.OnUpdate);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Schoolyard.Engine;
 
@@ -6,37 +7,11 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
 
-    public override (Vector3 Min, Vector3 Max) Bounds
-    {
-        get
-        {
-            var m = Transform.WorldMatrix;
-            var h = Size * 0.5f;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (var i = 0; i < 8; i++)
-            {
-                var corner = Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-                var w = Vector3.Transform(corner, m);
-                min = Vector3.Min(min, w);
-                max = Vector3.Max(max, w);
-            }
-            return (min, max);
-        }
-    }
+    private protected override ShapeKey Key(Vector3 scale) => new(scale, new Vector4(Size, 0f));
 
-    public override bool Contains(Vector3 worldPoint)
+    private protected override RigidBodyShape[] Build(Vector3 scale)
     {
-        var local = Transform.InverseTransformPoint(worldPoint) - Center;
-        var h = Size * 0.5f + new Vector3(1e-4f);
-        return MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z;
-    }
-
-    public override Vector3 ClosestPoint(Vector3 worldPoint)
-    {
-        var local = Transform.InverseTransformPoint(worldPoint) - Center;
-        var h = Size * 0.5f;
-        var clamped = Vector3.Clamp(local, -h, h);
-        return Transform.TransformPoint(clamped + Center);
+        var s = Size * scale;
+        return [new BoxShape(MathF.Max(Thin, MathF.Abs(s.X)), MathF.Max(Thin, MathF.Abs(s.Y)), MathF.Max(Thin, MathF.Abs(s.Z)))];
     }
 }

@@ -1,31 +1,96 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Schoolyard.Engine;
 
-/// <summary>A volume in the world; as a trigger it reports what enters, stays in and leaves it.</summary>
+/// <summary>
+/// A volume in the world; as a trigger it reports what enters, stays in and leaves it. Its geometry is a set of
+/// physics-engine shapes, so ray casts, triggers, point queries and rigid bodies all meet the same surfaces.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
     public Vector3 Center;
 
+    private ShapeKey builtFor;
+    private RigidBodyShape[]? shapes;
+
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
+    /// <summary>The rigid body on the same object, which moves this collider; null for scenery.</summary>
+    public Rigidbody? AttachedRigidbody => SceneObject.GetComponent<Rigidbody>() is { } body && body.IsAlive() ? body : null;
+
+    /// <summary>A collider of the flat 2D world (pictures, sprites), met only by 2D queries.</summary>
+    public virtual bool Is2D => false;
+
     /// <summary>World-space box that holds the volume.</summary>
-    public abstract (Vector3 Min, Vector3 Max) Bounds { get; }
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var (position, rotation) = Pose;
+            var q = PhysicsMath.ToJ(rotation);
+            var p = PhysicsMath.ToJ(position);
+            var box = JBoundingBox.SmallBox;
+            foreach (var s in Shapes)
+            {
+                s.CalculateBoundingBox(q, p, out var b);
+                box = JBoundingBox.CreateMerged(box, b);
+            }
+            return (PhysicsMath.ToV(box.Min), PhysicsMath.ToV(box.Max));
+        }
+    }
 
-    public abstract bool Contains(Vector3 worldPoint);
+    public bool Contains(Vector3 worldPoint)
+    {
+        var (position, rotation) = Pose;
+        var local = PhysicsMath.ToJ(Vector3.Transform(worldPoint - position, Quaternion.Inverse(rotation)));
+        foreach (var s in Shapes)
+            if (NarrowPhase.PointTest(s, local)) return true;
+        return false;
+    }
 
-    /// <summary>The point of the volume nearest to a world point (the point itself when inside).</summary>
-    public abstract Vector3 ClosestPoint(Vector3 worldPoint);
-
+    /// <summary>Whether the two volumes touch, by the same exact test the trigger pass uses.</summary>
     public bool Overlaps(Collider other)
     {
-        var (aMin, aMax) = Bounds;
-        var (bMin, bMax) = other.Bounds;
-        if (aMax.X < bMin.X || bMax.X < aMin.X || aMax.Y < bMin.Y || bMax.Y < aMin.Y || aMax.Z < bMin.Z || bMax.Z < aMin.Z)
-            return false;
-        if (this is BoxCollider && other is BoxCollider) return true;
-        // Meet when either volume holds the point of the other nearest to its own centre.
-        return other.Contains(ClosestPoint(other.WorldCenter)) || Contains(other.ClosestPoint(WorldCenter));
+        var (pa, ra) = Pose;
+        var (pb, rb) = other.Pose;
+        JQuaternion qa = PhysicsMath.ToJ(ra), qb = PhysicsMath.ToJ(rb);
+        JVector ja = PhysicsMath.ToJ(pa), jb = PhysicsMath.ToJ(pb);
+        foreach (var a in Shapes)
+        foreach (var b in other.Shapes)
+            if (NarrowPhase.Overlap(a, b, qa, qb, ja, jb)) return true;
+        return false;
     }
+
+    /// <summary>Where the shapes sit in the world: at the centre, turned with the object.</summary>
+    internal (Vector3 Position, Quaternion Rotation) Pose => (WorldCenter, Transform.Rotation);
+
+    /// <summary>The shapes for the current size and scale, made again only when either changed.</summary>
+    internal RigidBodyShape[] Shapes
+    {
+        get
+        {
+            var key = Key(Abs(Transform.LossyScale));
+            if (shapes is null || key != builtFor)
+            {
+                shapes = Build(key.Scale);
+                builtFor = key;
+            }
+            return shapes;
+        }
+    }
+
+    /// <summary>What the geometry depends on, compared each frame to tell whether to rebuild.</summary>
+    private protected abstract ShapeKey Key(Vector3 scale);
+
+    private protected abstract RigidBodyShape[] Build(Vector3 scale);
+
+    private protected const float Thin = 1e-3f;
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    private protected readonly record struct ShapeKey(Vector3 Scale, Vector4 Size, int Detail = 0);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Schoolyard.Engine;
 
@@ -6,33 +7,9 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
 
-    private float WorldRadius
-    {
-        get
-        {
-            var s = Transform.LossyScale;
-            return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        }
-    }
+    private protected override ShapeKey Key(Vector3 scale) => new(scale, new Vector4(Radius, 0f, 0f, 0f));
 
-    public override (Vector3 Min, Vector3 Max) Bounds
-    {
-        get
-        {
-            var c = WorldCenter;
-            var r = new Vector3(WorldRadius);
-            return (c - r, c + r);
-        }
-    }
-
-    public override bool Contains(Vector3 worldPoint) => Vector3.Distance(worldPoint, WorldCenter) <= WorldRadius + 1e-4f;
-
-    public override Vector3 ClosestPoint(Vector3 worldPoint)
-    {
-        var c = WorldCenter;
-        var d = worldPoint - c;
-        var len = d.Length();
-        var r = WorldRadius;
-        return len <= r ? worldPoint : c + d / len * r;
-    }
+    // An uneven scale gives the sphere the radius of its longest axis, so it never shrinks out from under a hit.
+    private protected override RigidBodyShape[] Build(Vector3 scale) =>
+        [new SphereShape(MathF.Max(Thin, Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))))];
 }

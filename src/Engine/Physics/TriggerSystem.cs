@@ -7,19 +7,16 @@ internal sealed class TriggerSystem
 
     public void Step(Runtime runtime, IReadOnlyList<Component> live)
     {
-        var colliders = new List<Collider>();
-        foreach (var c in live)
-            if (c is Collider col && col.IsActiveAndEnabled) colliders.Add(col);
-
         var current = new HashSet<(Collider, Collider)>();
-        foreach (var trigger in colliders)
+        foreach (var c in live)
         {
-            if (!trigger.IsTrigger) continue;
-            foreach (var other in colliders)
+            if (c is not Collider { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
+            foreach (var other in runtime.Physics.Overlapping(trigger))
             {
-                if (other == trigger || other.SceneObject == trigger.SceneObject) continue;
+                if (other.SceneObject == trigger.SceneObject) continue;
+                // Two triggers that meet are one pair, reported once.
                 if (other.IsTrigger && current.Contains((other, trigger))) continue;
-                if (trigger.Overlaps(other)) current.Add((trigger, other));
+                current.Add((trigger, other));
             }
         }
 

@@ -42,13 +42,14 @@ internal sealed class PlayerWorld : IDisposable
     public ThirdPersonCamera Follow { get; }
     public List<BoxCollider> Boxes { get; } = new();
 
-    /// <summary>Ground distance from the player's feet to the nearest box.</summary>
+    /// <summary>Ground distance from the player's feet to the nearest box (the boxes stand square to the axes).</summary>
     public float Clearance()
     {
         var p = Position;
         return Boxes.Count == 0 ? float.MaxValue : Boxes.Min(b =>
         {
-            var q = b.ClosestPoint(new Vector3(p.X, b.WorldCenter.Y, p.Z));
+            var (min, max) = b.Bounds;
+            var q = Vector3.Clamp(new Vector3(p.X, b.WorldCenter.Y, p.Z), min, max);
             return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
         });
     }

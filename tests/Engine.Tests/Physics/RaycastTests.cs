@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Schoolyard.Engine.Tests.Animation;
+namespace Schoolyard.Engine.Tests.Collisions;
 
 public class RaycastTests
 {

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Schoolyard.Engine;
+
+/// <summary>
+/// A collider of the flat picture world in the object's x-y plane. It is a thin slab in the same physics world as
+/// everything else, so a point query meets exactly the outline drawn, but only 2D queries see it.
+/// </summary>
+public abstract class Collider2D : Collider
+{
+    /// <summary>Depth of the slab a 2D outline is pushed into; any point on the plane lies well inside it.</summary>
+    internal const float Depth = 1f;
+
+    public override bool Is2D => true;
+
+    private protected static RigidBodyShape Prism(ReadOnlySpan<Vector2> outline)
+    {
+        var points = new JVector[outline.Length * 2];
+        for (var i = 0; i < outline.Length; i++)
+        {
+            points[2 * i] = new JVector(outline[i].X, outline[i].Y, -Depth / 2f);
+            points[2 * i + 1] = new JVector(outline[i].X, outline[i].Y, Depth / 2f);
+        }
+        return new PointCloudShape(points);
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Schoolyard.Engine;
+
+/// <summary>
+/// The running scene's colliders as bodies of the physics engine. Scenery and triggers are static bodies placed
+/// from their transforms; a collider with a <see cref="Rigidbody"/> is simulated and moves its object. Rays,
+/// trigger overlaps and 2D point queries are all asked of these same bodies.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    /// <summary>The fixed step the simulation advances by; a frame runs as many as its scaled time holds.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    // Past this, a slow frame lets simulated time fall behind instead of spending longer and longer catching up.
+    private const int MaxStepsPerFrame = 4;
+
+    private readonly Func<IEnumerable<Collider>> colliders;
+    private readonly Dictionary<Collider, Body> bodies = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private World? world;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private float accumulated;
+    private int stamp;
+
+    internal PhysicsWorld(Func<IEnumerable<Collider>> colliders) => this.colliders = colliders;
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (world is not null) world.Gravity = PhysicsMath.ToJ(value);
+        }
+    }
+
+    /// <summary>Bodies in the world now, for the debug overlay and tests.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Fixed steps simulated since the world was made.</summary>
+    public long StepsTaken { get; private set; }
+
+    private World Engine => world ??= new World { Gravity = PhysicsMath.ToJ(gravity), NarrowPhaseFilter = new SolidOnly() };
+
+    /// <summary>Brings every body in line with its collider: added, removed, resized, moved.</summary>
+    public void Sync()
+    {
+        stamp++;
+        foreach (var c in colliders())
+        {
+            if (!c.IsActiveAndEnabled || c.SceneObject.PendingDestroy) continue;
+            if (!bodies.TryGetValue(c, out var b))
+            {
+                b = new Body(Engine.CreateRigidBody(), c);
+                bodies.Add(c, b);
+            }
+            b.Seen = stamp;
+            b.Refresh();
+        }
+        if (bodies.Count == 0) return;
+        List<Collider>? gone = null;
+        foreach (var (c, b) in bodies)
+            if (b.Seen != stamp) (gone ??= new()).Add(c);
+        if (gone is null) return;
+        foreach (var c in gone)
+        {
+            bodies[c].Detach();
+            world!.Remove(bodies[c].Rigid);
+            bodies.Remove(c);
+        }
+    }
+
+    /// <summary>Advances the simulation by the frame's scaled time and moves simulated objects to their bodies.</summary>
+    public void Step(float scaledDelta)
+    {
+        Sync();
+        var moving = bodies.Values.Where(b => b.Motion == MotionType.Dynamic).ToList();
+        if (moving.Count == 0 || world is null)
+        {
+            accumulated = 0f;
+            return;
+        }
+        accumulated += scaledDelta;
+        var steps = 0;
+        while (accumulated >= FixedStep - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            foreach (var b in moving) b.ApplyPending();
+            world.Step(FixedStep, false);
+            accumulated -= FixedStep;
+            steps++;
+            StepsTaken++;
+        }
+        if (steps == MaxStepsPerFrame) accumulated = MathF.Min(accumulated, FixedStep);
+        if (steps > 0)
+            foreach (var b in moving) b.WriteBack();
+    }
+
+    /// <summary>
+    /// The nearest collider along the ray within the distance, of the 3D world or, when <paramref name="flat"/>, of
+    /// the 2D one; a collider holding the origin is passed.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false,
+        Predicate<Collider>? skip = null, bool flat = false)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
+        Sync();
+        if (world is null) return false;
+        var dir = Vector3.Normalize(direction);
+        var from = PhysicsMath.ToJ(origin);
+        bool Pre(IDynamicTreeProxy proxy) =>
+            ColliderOf(proxy) is { } c && c.Is2D == flat && (hitTriggers || !c.IsTrigger) && !(skip?.Invoke(c) ?? false) && !c.Contains(origin);
+        // The engine's bound is exclusive; a hit exactly at the distance still counts, as it does for every query here.
+        var limit = MathF.BitIncrement(maxDistance);
+        if (!world.DynamicTree.RayCast(from, PhysicsMath.ToJ(dir), limit, Pre, null, out var proxy, out var normal, out var lambda))
+            return false;
+        hit = new RaycastHit(ColliderOf(proxy)!, origin + dir * lambda, Vector3.Normalize(PhysicsMath.ToV(normal)), lambda);
+        return true;
+    }
+
+    /// <summary>The 2D colliders covering a point of the picture plane, nearest the viewer (smallest z) first.</summary>
+    public List<Collider2D> OverlapPoint2D(Vector2 point)
+    {
+        Sync();
+        var found = new List<Collider2D>();
+        if (world is null) return found;
+        foreach (var c in Candidates(new Vector3(point, -1e6f), new Vector3(point, 1e6f)))
+        {
+            if (c is not Collider2D flat) continue;
+            if (flat.Contains(new Vector3(point, flat.WorldCenter.Z))) found.Add(flat);
+        }
+        found.Sort((a, b) => a.WorldCenter.Z.CompareTo(b.WorldCenter.Z));
+        return found;
+    }
+
+    /// <summary>The colliders whose volumes meet this one's, by the engine's exact shape test.</summary>
+    public IEnumerable<Collider> Overlapping(Collider collider)
+    {
+        if (!bodies.ContainsKey(collider)) yield break;
+        var (min, max) = collider.Bounds;
+        foreach (var other in Candidates(min, max))
+            if (other != collider && other.Is2D == collider.Is2D && collider.Overlaps(other)) yield return other;
+    }
+
+    private List<Collider> Candidates(Vector3 min, Vector3 max)
+    {
+        candidates.Clear();
+        world!.DynamicTree.Query(candidates, new JBoundingBox(PhysicsMath.ToJ(min), PhysicsMath.ToJ(max)));
+        var result = new List<Collider>(candidates.Count);
+        foreach (var p in candidates)
+            if (ColliderOf(p) is { } c && !result.Contains(c)) result.Add(c);
+        return result;
+    }
+
+    private static Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: Collider c } && c.IsAlive() ? c : null;
+
+    /// <summary>Triggers and picture outlines only report overlaps; they never push anything.</summary>
+    private sealed class SolidOnly : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
+            ref float penetration) =>
+            shapeA.RigidBody.Tag is Collider { IsTrigger: false, Is2D: false } && shapeB.RigidBody.Tag is Collider { IsTrigger: false, Is2D: false };
+    }
+
+    /// <summary>One collider's body and what was last given to it.</summary>
+    internal sealed class Body(RigidBody rigid, Collider collider)
+    {
+        public readonly RigidBody Rigid = rigid;
+        public int Seen;
+        public MotionType Motion { get; private set; } = (MotionType)(-1);
+        private RigidBodyShape[]? attached;
+        private Rigidbody? driver;
+        private float mass = -1f;
+        private (Vector3 Position, Quaternion Rotation) written;
+
+        public Vector3 Velocity
+        {
+            get => PhysicsMath.ToV(Rigid.Velocity);
+            set => Rigid.Velocity = PhysicsMath.ToJ(value);
+        }
+
+        public Vector3 AngularVelocity => PhysicsMath.ToV(Rigid.AngularVelocity);
+
+        public bool IsActive => Rigid.IsActive;
+
+        public void Refresh()
+        {
+            Rigid.Tag = collider;
+            var shapes = collider.Shapes;
+            if (!ReferenceEquals(shapes, attached))
+            {
+                Rigid.ClearShapes();
+                if (shapes.Length > 0) Rigid.AddShapes(shapes);
+                attached = shapes;
+                mass = -1f;
+            }
+
+            var rb = collider.AttachedRigidbody;
+            if (!ReferenceEquals(rb, driver))
+            {
+                if (driver is not null) driver.Body = null;
+                driver = rb;
+                if (rb is not null) rb.Body = this;
+            }
+            var motion = rb is null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (motion != Motion)
+            {
+                Rigid.MotionType = motion;
+                Motion = motion;
+                mass = -1f;
+            }
+            if (rb is not null)
+            {
+                var m = MathF.Max(rb.Mass, 1e-4f);
+                if (m != mass && shapes.Length > 0)
+                {
+                    Rigid.SetMassInertia(m);
+                    mass = m;
+                }
+                Rigid.AffectedByGravity = rb.UseGravity;
+                Rigid.Damping = (PerStep(rb.Drag), PerStep(rb.AngularDrag));
+                if (rb.VelocityOverride is { } v)
+                {
+                    Velocity = v;
+                    rb.VelocityOverride = null;
+                }
+            }
+
+            var pose = collider.Pose;
+            // A simulated body owns its pose, unless something moved the object since the body last placed it.
+            if (motion == MotionType.Dynamic && Near(pose, written)) return;
+            if (pose.Position != PhysicsMath.ToV(Rigid.Position)) Rigid.Position = PhysicsMath.ToJ(pose.Position);
+            if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation)) Rigid.Orientation = PhysicsMath.ToJ(pose.Rotation);
+            written = pose;
+        }
+
+        public void ApplyPending()
+        {
+            if (driver is null) return;
+            if (driver.PendingForce != Vector3.Zero)
+            {
+                Rigid.AddForce(PhysicsMath.ToJ(driver.PendingForce));
+                driver.PendingForce = Vector3.Zero;
+            }
+            if (driver.PendingVelocityChange != Vector3.Zero)
+            {
+                Rigid.Velocity += PhysicsMath.ToJ(driver.PendingVelocityChange);
+                Rigid.SetActivationState(true);
+                driver.PendingVelocityChange = Vector3.Zero;
+            }
+        }
+
+        public void WriteBack()
+        {
+            var t = collider.Transform;
+            var rotation = Quaternion.Normalize(PhysicsMath.ToQ(Rigid.Orientation));
+            var offset = Vector3.Transform(collider.Center * t.LossyScale, rotation);
+            t.Rotation = rotation;
+            t.Position = PhysicsMath.ToV(Rigid.Position) - offset;
+            written = collider.Pose;
+        }
+
+        public void Detach()
+        {
+            if (driver is not null) driver.Body = null;
+            driver = null;
+        }
+
+        private static float PerStep(float perSecond) =>
+            1f - MathF.Pow(1f - Math.Clamp(perSecond, 0f, 0.999f), FixedStep);
+
+        private static bool Near((Vector3 P, Quaternion R) a, (Vector3 P, Quaternion R) b) =>
+            Vector3.DistanceSquared(a.P, b.P) < 1e-10f && MathF.Abs(Quaternion.Dot(a.R, b.R)) > 1f - 1e-7f;
+    }
+}
