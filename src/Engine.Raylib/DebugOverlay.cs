@@ -28,6 +28,7 @@ internal sealed class DebugOverlay
             $"{smoothedMs:0.0} ms  {fps:0} fps",
             $"draw calls {stats.DrawCalls} (world and sky)",
             $"objects {stats.Objects}  renderers {stats.Renderers}",
+            $"physics bodies {stats.Bodies}",
         ];
         const int size = 20, pad = 8;
         var width = 0;

@@ -6,6 +6,7 @@ internal sealed class FrameStats
     public int DrawCalls;
     public int Objects;
     public int Renderers;
+    public int Bodies;
 
-    public void Reset() => DrawCalls = Objects = Renderers = 0;
+    public void Reset() => DrawCalls = Objects = Renderers = Bodies = 0;
 }

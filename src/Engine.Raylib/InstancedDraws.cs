@@ -73,11 +73,28 @@ internal sealed unsafe class InstancedDraws : IDisposable
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
                 fixed (Matrix4x4* p = span) Rl.DrawMeshInstanced(meshes[kind], material, p, list.Count);
+                ReleaseInstanceAttributes(meshes[kind]);
                 calls++;
             }
             list.Clear();
         }
         return calls;
+    }
+
+    /// <summary>
+    /// raylib leaves the instance-matrix attributes switched on in the mesh's vertex array, pointing at a buffer it
+    /// has already freed; the next plain draw of that mesh then draws nothing on Mesa. Switch them off again.
+    /// </summary>
+    private void ReleaseInstanceAttributes(Mesh mesh)
+    {
+        var loc = shader.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (loc < 0 || !Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        for (var i = 0u; i < 4; i++)
+        {
+            Rlgl.DisableVertexAttribute((uint)loc + i);
+            Rlgl.SetVertexAttributeDivisor((uint)loc + i, 0);
+        }
+        Rlgl.DisableVertexArray();
     }
 
     public void Dispose()

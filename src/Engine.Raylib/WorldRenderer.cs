@@ -58,6 +58,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far)));
             Rlgl.SetMatrixModelView(RaylibMatrix.From(RaylibMatrix.View(eye, rotation)));
             cullingFront = null;
+            Stats.Bodies = runtime.Physics.BodyCount;
 
             foreach (var obj in runtime.Objects)
             {
