@@ -143,6 +143,8 @@ public sealed class LiveGame : IDisposable
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
+        // Gone for good, window too, before the next run looks for a window by its title.
+        process.WaitForExit(5000);
         process.Dispose();
     }
 }

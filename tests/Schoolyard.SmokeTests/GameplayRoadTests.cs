@@ -1,0 +1,72 @@
+using Schoolyard.SmokeTests.Support;
+using static Schoolyard.SmokeTests.Support.Drive;
+
+namespace Schoolyard.SmokeTests;
+
+/// <summary>
+/// Levels in the real window: the objective's Start begins one, the town or the school inside is drawn around the
+/// player, and a timer that runs out fails the level with its panel. Points are in the 1280x720 window.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameplayRoadTests(DisplayFixture display)
+{
+    private static readonly (int, int, int) Green = (47, 191, 113);
+
+    private static Dictionary<string, int> Prefs(int level) => new()
+    {
+        ["FirstTime"] = 1, ["CurrentLevel"] = level, ["LevelsUnlocked"] = 9, ["Sound"] = 1, ["Music"] = 1,
+    };
+
+    [Fact]
+    public void The_first_level_runs_out_of_time_and_offers_a_restart()
+    {
+        display.Require();
+        var userDir = GameContent.UserDirWith(Prefs(0));
+        // The first level's two minutes cut to five seconds, so the timer runs out while the test watches.
+        var content = GameContent.WithoutAds(dir =>
+        {
+            var scene = Path.Combine(dir, "scenes", "Gameplay.scene.json");
+            var text = File.ReadAllText(scene);
+            const string first = "\"Time\": 120, \"CheckPointsParent\": \"Levels/Level0/Checkpoints\"";
+            Assert.Contains(first, text);
+            File.WriteAllText(scene, text.Replace(first, first.Replace("120", "5")));
+        });
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "40"],
+            new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = content });
+        Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
+
+        game.CaptureUntil(Shot("gameplay-objective-level1.png"), 530, 440, Green, Wait);
+        Click(game, 600, 460);
+        // Off the buttons, so none shows its hover tint.
+        game.MoveMouse(60, 650);
+        Thread.Sleep(1500);
+        game.CaptureUntil(Shot("town-pathline.png"), 0, 0, (0, 0, 0), TimeSpan.Zero);
+
+        // Time's up: the failed banner, then the panel with Restart (green) and Home.
+        var failed = game.CaptureUntil(Shot("town-level-failed.png"), 420, 450, Green, Wait);
+        Assert.True(LiveGame.Near(LiveGame.Pixel(failed, 420, 450), Green), "the failed panel's Restart did not show");
+        Click(game, 510, 450);
+        // Restart loads the level afresh, its objective waiting again.
+        Assert.True(WaitForCount(game, "scene loaded: Gameplay", 2), game.Output);
+        var again = game.CaptureUntil(Shot("gameplay-objective-again.png"), 530, 440, Green, Wait);
+        Assert.True(LiveGame.Near(LiveGame.Pixel(again, 530, 440), Green), "the restarted level's objective did not show");
+        Assert.DoesNotContain("unhandled", game.Output);
+    }
+
+    [Fact]
+    public void An_indoor_level_starts_inside_the_school()
+    {
+        display.Require();
+        var userDir = GameContent.UserDirWith(Prefs(1));
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "30"],
+            new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
+        Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
+        game.CaptureUntil(Shot("gameplay-objective-level2.png"), 530, 440, Green, Wait);
+        Click(game, 600, 460);
+        Thread.Sleep(1500);
+        var inside = game.CaptureUntil(Shot("school-inside.png"), 0, 0, (0, 0, 0), TimeSpan.Zero);
+        // The player stands on the school's pale floor, not on the town's grass or road.
+        Assert.True(LiveGame.Near(LiveGame.Pixel(inside, 640, 650), (255, 248, 221), 12), "the indoor level does not start on the school floor");
+        Assert.DoesNotContain("unhandled", game.Output);
+    }
+}
