@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Schoolyard.Engine;
+using Schoolyard.Engine.Raylib;
+using Schoolyard.Game;
+using Schoolyard.Gameplay.Bench;
+using Rl = Raylib_cs.Raylib;
+
+// Times one frame of the real gameplay scene (level 1 started, the player at its start, the path line showing)
+// drawn by our renderer, against a bare raylib loop drawing the same meshes from the same camera, and a frame
+// that only clears. The simulation is stepped before timing and never while timing, so every row draws the same
+// still picture. Rows take turns in rounds, so a slow spell of the machine falls on all of them alike.
+const int Width = 1280;
+const int Height = 720;
+const int Warmup = 60;
+const int Rounds = 3;
+const int Rewarm = 10;
+var frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 300;
+var perRound = Math.Max(1, frames / Rounds);
+
+if (DisplayCheck.Problem() is { } why)
+{
+    Console.Error.WriteLine($"no display: {why}");
+    return 1;
+}
+Log.ConsoleLevel = LogLevel.Warning;
+AnalyticsClient.Configure(null);
+var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
+
+Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+Rl.InitWindow(Width, Height, "Gameplay.Bench");
+Rl.SetTargetFPS(0);
+var screen = new ScreenInfo { Width = Width, Height = Height };
+
+var host = new HeadlessHost(GameSetup.CreateServices(content, screen: screen), 1f / 60f);
+host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
+host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, 0);
+if (!host.Runtime.LoadSceneNow(GameConstants.Gameplay))
+{
+    Console.Error.WriteLine($"the gameplay scene did not load: {host.Runtime.SceneError}");
+    Rl.CloseWindow();
+    return 2;
+}
+// Press the objective's Start button as a player would: it closes the panel and starts the saved level.
+host.Step();
+if (UIHandler.Instance?.ObjectiveBtn.GetComponent<UIButton>() is { } start) start.ClickBtn();
+else GameManager.Instance!.StartGame();
+// Two seconds: the path is worked out once a second and the follow camera eases in behind the player.
+host.StepSeconds(2);
+var runtime = host.Runtime;
+var path = runtime.FindObjectsOfType<LineRenderer>().FirstOrDefault(l => l.IsActiveAndEnabled && l.positionCount >= 2);
+var canvases = runtime.FindObjectsOfType<Canvas>().Where(c => c.Enabled).ToList();
+
+var shots = ArtifactsDir();
+int calls, objects, renderers;
+var rows = new List<(string Name, FrameTimes Times, string Calls)>();
+using (var fonts = FontProvider.LoadSystem())
+using (var ours = new SceneRenderer(fonts))
+using (var bare = new BareScene(runtime, screen))
+{
+    var full = new FrameTimes();
+    var world = new FrameTimes();
+    var floor = new FrameTimes();
+    var empty = new FrameTimes();
+    Action drawOurs = () => ours.Draw(runtime, screen);
+    Action drawWorld = () =>
+    {
+        // The interface off for this one frame only: the same walk with the 2D pass empty.
+        foreach (var c in canvases) c.Enabled = false;
+        try { ours.Draw(runtime, screen); }
+        finally { foreach (var c in canvases) c.Enabled = true; }
+    };
+    Action drawBare = bare.Draw;
+    Action drawEmpty = () => Rl.ClearBackground(bare.Clear);
+    var modes = new (Action Draw, FrameTimes Times)[] { (drawOurs, full), (drawWorld, world), (drawBare, floor), (drawEmpty, empty) };
+
+    foreach (var (draw, _) in modes)
+        for (var i = 0; i < Warmup; i++) Frame(draw);
+    for (var round = 0; round < Rounds; round++)
+        foreach (var (draw, times) in modes)
+        {
+            for (var i = 0; i < Rewarm; i++) Frame(draw);
+            for (var i = 0; i < perRound; i++) times.Add(Frame(draw));
+        }
+
+    Frame(drawOurs, Path.Combine(shots, "bench-gameplay.png"));
+    (calls, objects, renderers) = (ours.Stats.DrawCalls, ours.Stats.Objects, ours.Stats.Renderers);
+    Frame(drawWorld);
+    var worldCalls = ours.Stats.DrawCalls;
+    Frame(drawBare, Path.Combine(shots, "bench-gameplay-bare.png"));
+
+    rows.Add(("gameplay scene (our renderer)", full, $"{calls} calls"));
+    rows.Add(("  same, interface hidden", world, $"{worldCalls} calls"));
+    rows.Add(("bare raylib, same meshes", floor, $"{bare.DrawCalls} calls"));
+    rows.Add(("empty frame (clear only)", empty, "0 calls"));
+
+    var bareMedian = floor.Median;
+    Console.WriteLine($"Gameplay scene, level 1 (index 0) started, {Width}x{Height}, {full.Count} timed frames per row after {Warmup} warm-up, " +
+        "simulation stepped 2 s before timing and not while timing; ms per frame from BeginDrawing to after EndDrawing; " +
+        "ratio is each row's median over the bare loop's.");
+    Console.WriteLine($"{"row",-32} {"median",9} {"p95",9} {"draws",11} {"vs bare",8}");
+    foreach (var (name, times, draws) in rows)
+        Console.WriteLine($"{name,-32} {Ms(times.Median),9} {Ms(times.P95),9} {draws,11} {times.Median / bareMedian,7:0.00}x");
+    Console.WriteLine($"our renderer: {objects} scene objects, {renderers} active renderers; its draw calls are the world's plus one for the sky (the interface's are not counted).");
+    Console.WriteLine($"path line: {(path is null ? "NOT showing" : $"showing, {path.positionCount} points")}.");
+    Console.WriteLine($"bare loop: one DrawMesh per active mesh renderer ({bare.DrawCalls}, of which {bare.SeeThrough} see-through), " +
+        "raylib's default unlit material, the list gathered once before timing. Left out: the sky gradient (it clears to the " +
+        $"camera colour), lighting and fog, blob shadows, the path ribbon and its marks, the interface; {bare.Capsules} capsules drawn as cylinders.");
+    Console.WriteLine($"screenshots: {Path.Combine(shots, "bench-gameplay.png")}, {Path.Combine(shots, "bench-gameplay-bare.png")}");
+}
+Rl.CloseWindow();
+return 0;
+
+static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
+
+// One whole frame, GPU work included: llvmpipe draws when the buffers swap, inside EndDrawing.
+static double Frame(Action draw, string? screenshot = null)
+{
+    var start = Stopwatch.GetTimestamp();
+    Rl.BeginDrawing();
+    draw();
+    if (screenshot is not null) Save(screenshot);
+    Rl.EndDrawing();
+    return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+}
+
+// Read back before EndDrawing, while the frame is still in the back buffer; raylib's own screenshot call would
+// write beside the program instead.
+static void Save(string file)
+{
+    Rlgl.DrawRenderBatchActive();
+    var image = Rl.LoadImageFromScreen();
+    try
+    {
+        if (!Rl.ExportImage(image, file)) Console.Error.WriteLine($"could not write {file}");
+    }
+    finally { Rl.UnloadImage(image); }
+}
+
+// The checkout's artifacts folder when run from inside it, else one in the current folder.
+static string ArtifactsDir()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Schoolyard.slnx")))
+            return Directory.CreateDirectory(Path.Combine(dir.FullName, "artifacts")).FullName;
+    return Directory.CreateDirectory("artifacts").FullName;
+}
