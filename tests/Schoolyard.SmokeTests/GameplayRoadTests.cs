@@ -46,6 +46,7 @@ public sealed class GameplayRoadTests(DisplayFixture display)
         var failed = game.CaptureUntil(Shot("town-level-failed.png"), 420, 450, Green, Wait);
         Assert.True(LiveGame.Near(LiveGame.Pixel(failed, 420, 450), Green), "the failed panel's Restart did not show");
         Click(game, 510, 450);
+        game.MoveMouse(60, 650);
         // Restart loads the level afresh, its objective waiting again.
         Assert.True(WaitForCount(game, "scene loaded: Gameplay", 2), game.Output);
         var again = game.CaptureUntil(Shot("gameplay-objective-again.png"), 530, 440, Green, Wait);
