@@ -10,20 +10,24 @@ namespace Schoolyard.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class InstancedDraws : IDisposable
 {
-    public const string VertexSource = """
+    public const string VertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 worldPos;
-        out vec3 worldNormal;
+        out vec3 light;
         out vec4 tint;
+        {{LitShader.LightFunction}}
         void main()
         {
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             worldPos = wp.xyz;
-            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            light = Light(normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal));
             tint = vec4(1.0);
             gl_Position = mvp * wp;
         }

@@ -10,7 +10,7 @@ namespace Schoolyard.Engine.Raylib;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    public const string VertexSource = """
+    public const string VertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -18,28 +18,42 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 worldPos;
-        out vec3 worldNormal;
+        out vec3 light;
         out vec4 tint;
+        {{LightFunction}}
         void main()
         {
             // Baked scenery carries its colours per vertex; other meshes get white here and colour from colDiffuse.
             tint = vertexColor;
             worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            light = Light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sun and the ambient, worked out per vertex: the shapes are flat-faced or smooth without highlights, so
+    /// this looks the same as per pixel and leaves software GL's per-pixel work to the fog.
+    /// </summary>
+    public const string LightFunction = """
+        vec3 Light(vec3 n)
+        {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little more ambient from the sky than from the ground gives shapes some depth in the shade.
+            return ambient * (0.85 + 0.15 * n.y) + lightColor * diffuse;
         }
         """;
 
     public const string FragmentSource = """
         #version 330
         in vec3 worldPos;
-        in vec3 worldNormal;
+        in vec3 light;
         in vec4 tint;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDistance;
@@ -47,14 +61,10 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = colDiffuse * tint;
-            vec3 n = normalize(worldNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // A little more ambient from the sky than from the ground gives shapes some depth in the shade.
-            vec3 sky = ambient * (0.85 + 0.15 * n.y);
-            vec3 lit = base.rgb * (sky + lightColor * diffuse);
-            float d = length(worldPos - viewPos) / fogDistance;
-            float fog = 0.6 * (1.0 - exp(-d * d));
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            // Fog stays per pixel: the ground is a few huge triangles whose corners are all far away.
+            vec3 v = worldPos - viewPos;
+            float fog = 0.6 * (1.0 - exp(-dot(v, v) / (fogDistance * fogDistance)));
+            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
         }
         """;
 

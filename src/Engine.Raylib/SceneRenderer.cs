@@ -31,13 +31,12 @@ internal sealed class SceneRenderer : IDisposable
             if (c.IsActiveAndEnabled) { camera = c; break; }
         var clear = camera?.ClearColor ?? NeutralSky;
         var horizon = Horizon(clear);
-        Rl.ClearBackground(RaylibColor.Opaque(clear));
-        // The sky: the clear colour overhead, paling toward the horizon, which the fog fades into too.
+        // The sky: the clear colour overhead, paling toward the horizon, which the fog fades into too. Below the
+        // horizon the clear itself is the horizon's colour: on software GL a second fill of the screen costs.
+        Rl.ClearBackground(RaylibColor.Opaque(horizon));
         var horizonY = camera is null ? screen.Height : HorizonRow(camera, screen);
         if (horizonY > 0)
             Rl.DrawRectangleGradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
-        if (horizonY < screen.Height)
-            Rl.DrawRectangle(0, Math.Max(0, horizonY), screen.Width, screen.Height - Math.Max(0, horizonY), RaylibColor.Opaque(horizon));
         world.Stats.Reset();
         if (camera is not null)
         {
