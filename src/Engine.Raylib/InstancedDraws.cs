@@ -16,13 +16,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        out vec3 worldPos;
-        out vec3 light;
-        out vec4 tint;
-        {{LitShader.LightFunction}}
+        {{LitShader.VertexLighting}}
         void main()
         {
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);

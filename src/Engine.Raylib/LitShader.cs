@@ -18,13 +18,7 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        out vec3 worldPos;
-        out vec3 light;
-        out vec4 tint;
-        {{LightFunction}}
+        {{VertexLighting}}
         void main()
         {
             // Baked scenery carries its colours per vertex; other meshes get white here and colour from colDiffuse.
@@ -36,10 +30,17 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// The sun and the ambient, worked out per vertex: the shapes are flat-faced or smooth without highlights, so
-    /// this looks the same as per pixel and leaves software GL's per-pixel work to the fog.
+    /// What every vertex stage of ours hands the fragment stage, and the sun and the ambient worked out per vertex:
+    /// the shapes are flat-faced or smooth without highlights, so this looks the same as per pixel and leaves
+    /// software GL's per-pixel work to the fog.
     /// </summary>
-    public const string LightFunction = """
+    public const string VertexLighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec3 worldPos;
+        out vec3 light;
+        out vec4 tint;
         vec3 Light(vec3 n)
         {
             float diffuse = max(dot(n, -lightDir), 0.0);
