@@ -120,7 +120,10 @@ public sealed class PhysicsWorld
         var limit = MathF.BitIncrement(maxDistance);
         if (!world.DynamicTree.RayCast(from, PhysicsMath.ToJ(dir), limit, Pre, null, out var proxy, out var normal, out var lambda))
             return false;
-        hit = new RaycastHit(ColliderOf(proxy)!, origin + dir * lambda, Vector3.Normalize(PhysicsMath.ToV(normal)), lambda);
+        var n = PhysicsMath.ToV(normal);
+        // A ray that starts right on a surface gets no normal from the engine; it faces back along the ray then.
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        hit = new RaycastHit(ColliderOf(proxy)!, origin + dir * lambda, n, lambda);
         return true;
     }
 
