@@ -4,7 +4,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Schoolyard.Engine.Raylib;
 
 /// <summary>F3 shows frame time, fps and what the renderer drew; off until asked for.</summary>
-internal sealed class DebugOverlay
+internal sealed class DebugOverlay(TextPainter text)
 {
     private float smoothedMs = -1f;
 
@@ -32,12 +32,13 @@ internal sealed class DebugOverlay
         ];
         const int size = 20, pad = 8;
         var width = 0;
-        foreach (var l in lines) width = Math.Max(width, Rl.MeasureText(l, size));
+        foreach (var l in lines) width = Math.Max(width, (int)MathF.Ceiling(text.Measure(l, size, bold: false)));
         var height = lines.Length * (size + 4) + pad * 2;
         // Bottom left: the game's own buttons sit along the top.
         var top = Math.Max(0, screen.Height - height - pad);
         Rl.DrawRectangle(pad, top, width + pad * 2, height, new Raylib_cs.Color(0, 0, 0, 150));
         for (var i = 0; i < lines.Length; i++)
-            Rl.DrawText(lines[i], pad * 2, top + pad + i * (size + 4), size, new Raylib_cs.Color(255, 255, 255, 255));
+            text.Draw(lines[i], new ScreenRect(pad * 2, top + pad + i * (size + 4), width, size + 4), size, Color.White,
+                TextAlign.Left, wrap: false, bold: false);
     }
 }

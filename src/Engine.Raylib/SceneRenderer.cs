@@ -14,7 +14,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CanvasRenderer canvases;
     private readonly ErrorOverlay overlay;
     private readonly OnceLog errors = new();
-    private readonly DebugOverlay debug = new();
+    private readonly DebugOverlay debug;
 
     public SceneRenderer(FontProvider fonts)
     {
@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
         world = new WorldRenderer(LitShader.Load());
         canvases = new CanvasRenderer(text);
         overlay = new ErrorOverlay(text);
+        debug = new DebugOverlay(text);
     }
 
     public void Draw(Runtime runtime, ScreenInfo screen)
