@@ -63,6 +63,26 @@ public sealed class LevelDirectorTests
     }
 
     [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(42)]
+    public void A_saved_level_that_names_no_level_plays_the_first_and_stays_saved(int saved)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(GameConstants.FirstTime, 1);
+        store.SetInt(GameConstants.CurrentLevel, saved);
+        var first = Level(false, null);
+        var second = Level(true, null);
+        using var f = new LevelFixture(store, first, second);
+        AddLevelObjects(f, first);
+
+        f.Manager.StartGame();
+        Assert.True(first.LevelParent!.ActiveSelf);
+        Assert.False(second.LevelParent!.ActiveSelf);
+        Assert.Equal(saved, store.GetInt(GameConstants.CurrentLevel));
+    }
+
+    [Theory]
     [InlineData(3, 4)]
     [InlineData(9, 9)]
     public void A_win_unlocks_one_more_level_up_to_nine_pays_the_reward_and_shows_the_buttons_two_real_seconds_later(int unlocked, int after)
