@@ -27,31 +27,18 @@ public sealed class GameManager : Component
         GameTime.TimeScale = 1f;
         if (SoundManager.Instance.IsAlive() && Prefs.GetInt(GameConstants.Music, 1) == 1)
             SoundManager.Instance.PlayMusic(SoundManager.Instance.GameplayMusic);
-        var level = LevelHandler.Instance!.Levels[CurrentLevelIndex()];
+        var level = LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex];
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.ShowObjective(level.LevelDescription);
     }
 
-    public void StartGame() => LevelHandler.Instance!.StartLevel(CurrentLevelIndex());
-
-    /// <summary>
-    /// The saved level, or the first when the saved value names no level (a damaged or hand-edited file): the
-    /// scene would otherwise stop before the objective and leave the player stuck. The saved value is left as it is.
-    /// </summary>
-    private static int CurrentLevelIndex()
-    {
-        var index = Prefs.GetInt(GameConstants.CurrentLevel);
-        var count = LevelHandler.Instance!.Levels.Length;
-        if (index >= 0 && index < count) return index;
-        Log.Warning($"the saved level {index} is not one of the {count} levels; the first level is played");
-        return 0;
-    }
+    public void StartGame() => LevelHandler.Instance!.StartLevel(LevelHandler.Instance.CurrentIndex);
 
     public void LevelComplete()
     {
         LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
         var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked);
         if (unlocked < GameConstants.TotalLevels) Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
-        var reward = LevelHandler.Instance!.Levels[CurrentLevelIndex()].Reward;
+        var reward = LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward;
         Prefs.SetInt(GameConstants.CashKey, Prefs.GetInt(GameConstants.CashKey) + reward);
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.SetCash();
         GameTime.TimeScale = 0f;

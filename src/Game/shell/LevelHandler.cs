@@ -7,6 +7,24 @@ public sealed class LevelHandler : Component
 
     public LevelInfo[] Levels = [];
 
+    private bool warnedOfSavedLevel;
+
+    /// <summary>
+    /// The saved level, or the first when the saved value names no level (a damaged or hand-edited file): the
+    /// scene would otherwise stop before the objective and leave the player stuck. The saved value is left as it is.
+    /// </summary>
+    public int CurrentIndex
+    {
+        get
+        {
+            var index = Prefs.GetInt(GameConstants.CurrentLevel);
+            if (index >= 0 && index < Levels.Length) return index;
+            if (!warnedOfSavedLevel) Log.Warning($"the saved level {index} is not one of the {Levels.Length} levels; the first level is played");
+            warnedOfSavedLevel = true;
+            return 0;
+        }
+    }
+
     public override void OnCreate()
     {
         if (!Instance.IsAlive()) Instance = this;

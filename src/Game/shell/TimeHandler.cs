@@ -51,8 +51,7 @@ public sealed class TimeHandler : Component
 
     private static float CurrentLevelTime()
     {
-        var levels = LevelHandler.Instance?.Levels;
-        var i = Prefs.GetInt(GameConstants.CurrentLevel);
-        return levels is not null && i >= 0 && i < levels.Length ? levels[i].Time : 0f;
+        var handler = LevelHandler.Instance;
+        return handler is not null && handler.Levels.Length > 0 ? handler.Levels[handler.CurrentIndex].Time : 0f;
     }
 }
