@@ -31,6 +31,8 @@ public abstract class Collider : Component
         get
         {
             var (position, rotation) = Pose;
+            // An outline that covers nothing has no shapes: a point box, not the engine's inside-out empty one.
+            if (Shapes.Length == 0) return (position, position);
             var q = PhysicsMath.ToJ(rotation);
             var p = PhysicsMath.ToJ(position);
             var box = JBoundingBox.SmallBox;

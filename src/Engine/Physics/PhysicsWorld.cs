@@ -70,9 +70,9 @@ public sealed class PhysicsWorld
         if (gone is null) return;
         foreach (var c in gone)
         {
-            bodies[c].Detach();
-            world!.Remove(bodies[c].Rigid);
-            bodies.Remove(c);
+            bodies.Remove(c, out var b);
+            b!.Detach();
+            world!.Remove(b.Rigid);
         }
     }
 
