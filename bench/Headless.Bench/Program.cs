@@ -9,18 +9,23 @@ Log.ConsoleLevel = LogLevel.Warning;
 AnalyticsClient.Configure(null);
 var loads = new List<double>();
 var speeds = new List<double>();
-for (var run = 0; run < 8; run++)
+var bytesPerFrame = new List<double>();
+// Run 0 warms the code up and is left out; runs 1..9 play each level once.
+for (var run = 0; run <= GameConstants.TotalLevels; run++)
 {
     var host = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
     host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
-    host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, run % 9);
+    host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, Math.Max(run - 1, 0));
     var clock = Stopwatch.StartNew();
     if (!host.Runtime.LoadSceneNow(GameConstants.Gameplay)) throw new InvalidOperationException(host.Runtime.SceneError);
     loads.Add(clock.Elapsed.TotalMilliseconds);
     GameManager.Instance!.StartGame();
+    host.StepSeconds(1);
+    var allocated = GC.GetAllocatedBytesForCurrentThread();
     clock.Restart();
     host.StepSeconds(30);
     speeds.Add(30 / clock.Elapsed.TotalSeconds);
+    bytesPerFrame.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (30.0 * 60.0));
     // Leave nothing behind, so the next run's singletons register afresh.
     foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
     host.Runtime.LoadSceneFromObjects("", []);
@@ -28,5 +33,7 @@ for (var run = 0; run < 8; run++)
 string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
 var l = loads.Skip(1).Order().ToList();
 var s = speeds.Skip(1).Order().ToList();
+var b = bytesPerFrame.Skip(1).Order().ToList();
 Console.WriteLine($"gameplay scene load: first {F(loads[0])} ms (cold), then median {F(l[l.Count / 2])} ms, worst {F(l[^1])} ms");
 Console.WriteLine($"headless simulation of a started level: median {F(s[s.Count / 2])} game seconds per wall second (slowest {F(s[0])}), at a 1/60 s step");
+Console.WriteLine($"managed allocation per headless frame of a started level: median {F(b[b.Count / 2] / 1024)} KB (most {F(b[^1] / 1024)} KB)");
