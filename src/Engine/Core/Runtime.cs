@@ -6,8 +6,14 @@ namespace Schoolyard.Engine;
 public sealed class Runtime
 {
     private readonly List<SceneObject> objects = new();
-    private readonly List<Component> live = new();
+    // The loop visits only what has work: components with their own update or late update, colliders for the
+    // physics and trigger passes, and those still waiting for their first start.
+    private readonly ComponentList<Component> updaters = new();
+    private readonly ComponentList<Component> lateUpdaters = new();
+    private readonly ComponentList<Collider> colliders = new();
+    private readonly ComponentList<Component> unstarted = new();
     private readonly List<Component> pending = new();
+    private bool startDue;
     private readonly List<EngineObject> toDestroy = new();
     private readonly TriggerSystem triggers = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
@@ -22,7 +28,7 @@ public sealed class Runtime
         Screen = services.Screen;
         Routines = new RoutineScheduler(this);
         UI = new UIInputSystem(this);
-        Physics = new PhysicsWorld(() => live.OfType<Collider>());
+        Physics = new PhysicsWorld(colliders);
         Current = this;
     }
 
@@ -60,8 +66,8 @@ public sealed class Runtime
     /// last frame (platform callbacks); 3. commit components added since the last frame and call OnStart on each active one not yet started;
     /// 4. the interface's input pass (hover, clicks, focus, hotkeys: buttons' OnClick run here, and the keys they
     /// used are consumed before the game reads them); 5. physics: bodies placed from their transforms, rigid bodies
-    /// advanced by fixed steps of the scaled time and their objects moved, then trigger enter/stay/exit; 6. OnUpdate; 7. resume due
-    /// routines and scheduled calls; 8. OnLateUpdate; 9. audio streaming; 10. destroy what was marked; 11. load a
+    /// advanced by fixed steps of the scaled time and their objects moved, then trigger enter/stay/exit; 6. OnUpdate (only components whose type has one); 7. resume due
+    /// routines and scheduled calls; 8. OnLateUpdate (likewise); 9. audio streaming; 10. destroy what was marked; 11. load a
     /// requested scene, creating its objects and starting them before its first frame.
     /// </summary>
     public void Step(float rawDelta)
@@ -75,30 +81,59 @@ public sealed class Runtime
         catch (Exception e) { ReportException("interface input", e); }
         try { Physics.Step(Time.DeltaTime); }
         catch (Exception e) { ReportException("physics", e); }
-        triggers.Step(this, live);
-        foreach (var c in live.ToArray())
-            if (c.Started && c.IsActiveAndEnabled && !c.SceneObject.PendingDestroy) Guard(c, c.OnUpdate);
+        triggers.Step(this, colliders);
+        UpdatePass(updaters, late: false);
         Routines.Tick();
-        foreach (var c in live.ToArray())
-            if (c.Started && c.IsActiveAndEnabled && !c.SceneObject.PendingDestroy) Guard(c, c.OnLateUpdate);
+        UpdatePass(lateUpdaters, late: true);
         try { Audio.Update(); }
         catch (Exception e) { ReportException("audio", e); }
         EndOfFrame();
+    }
+
+    // Components added during the pass wait in pending; those destroyed leave gaps: the pass needs no copy.
+    private void UpdatePass(ComponentList<Component> list, bool late)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.Started || !c.IsActiveAndEnabled || c.SceneObject.PendingDestroy) continue;
+            try
+            {
+                if (late) c.OnLateUpdate();
+                else c.OnUpdate();
+            }
+            catch (Exception e) { ReportException(c.ToString(), e); }
+        }
     }
 
     private void CommitAndStart()
     {
         if (pending.Count > 0)
         {
-            live.AddRange(pending.Where(c => !c.IsDestroyed));
+            foreach (var c in pending)
+            {
+                if (c.IsDestroyed) continue;
+                var (update, late) = ComponentKinds.Of(c.GetType());
+                if (update) updaters.Add(c);
+                if (late) lateUpdaters.Add(c);
+                if (c is Collider collider) colliders.Add(collider);
+                unstarted.Add(c);
+            }
             pending.Clear();
+            startDue = true;
         }
-        foreach (var c in live.ToArray())
+        // Only a commit or a component switching on can make one ready to start.
+        if (!startDue) return;
+        startDue = false;
+        for (var i = 0; i < unstarted.Count; i++)
         {
-            if (c.Started || !c.IsActiveAndEnabled) continue;
+            var c = unstarted[i];
+            if (c is null || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            unstarted.RemoveAt(i);
             Guard(c, c.OnStart);
         }
+        unstarted.Compact();
     }
 
     private void EndOfFrame()
@@ -109,6 +144,15 @@ public sealed class Runtime
             requestedScene = null;
             LoadSceneNow(name);
         }
+        CloseGaps();
+    }
+
+    private void CloseGaps()
+    {
+        updaters.Compact();
+        lateUpdaters.Compact();
+        colliders.Compact();
+        unstarted.Compact();
     }
 
     public void RequestScene(string name) => requestedScene = name;
@@ -209,6 +253,7 @@ public sealed class Runtime
         if (enabled && !c.EnabledNotified)
         {
             c.EnabledNotified = true;
+            if (!c.Started) startDue = true;
             Guard(c, c.OnEnable);
         }
         else if (!enabled && c.EnabledNotified)
@@ -270,7 +315,11 @@ public sealed class Runtime
         }
         if (c.Created) Guard(c, c.OnDestroy);
         c.IsDestroyed = true;
-        live.Remove(c);
+        var (update, late) = ComponentKinds.Of(c.GetType());
+        if (update) updaters.Remove(c);
+        if (late) lateUpdaters.Remove(c);
+        if (c is Collider collider) colliders.Remove(collider);
+        if (!c.Started) unstarted.Remove(c);
         pending.Remove(c);
     }
 

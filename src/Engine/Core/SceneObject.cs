@@ -56,12 +56,16 @@ public sealed class SceneObject : EngineObject
         if (Runtime is null || IsDestroyed) return;
         var now = ActiveInHierarchy;
         if (now == wasActive) return;
-        foreach (var obj in SelfAndDescendants())
-        {
-            if (!obj.activeSelf && obj != this) continue;
-            foreach (var c in obj.components.ToArray())
-                if (c.Enabled) Runtime.NotifyEnabledChanged(c, now);
-        }
+        NotifyTree(this, now);
+    }
+
+    // Below a child that is itself switched off nothing changes, so the walk stops there.
+    private void NotifyTree(SceneObject obj, bool now)
+    {
+        foreach (var c in obj.components.ToArray())
+            if (c.Enabled) Runtime!.NotifyEnabledChanged(c, now);
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.SceneObject.activeSelf) NotifyTree(child.SceneObject, now);
     }
 
     /// <summary>This object and all below it, parents before children.</summary>

@@ -20,7 +20,7 @@ public sealed class PhysicsWorld
     // Past this, a slow frame lets simulated time fall behind instead of spending longer and longer catching up.
     private const int MaxStepsPerFrame = 4;
 
-    private readonly Func<IEnumerable<Collider>> colliders;
+    private readonly ComponentList<Collider> colliders;
     private readonly Dictionary<Collider, Body> bodies = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private World? world;
@@ -28,7 +28,7 @@ public sealed class PhysicsWorld
     private float accumulated;
     private int stamp;
 
-    internal PhysicsWorld(Func<IEnumerable<Collider>> colliders) => this.colliders = colliders;
+    internal PhysicsWorld(ComponentList<Collider> colliders) => this.colliders = colliders;
 
     public Vector3 Gravity
     {
@@ -52,9 +52,10 @@ public sealed class PhysicsWorld
     public void Sync()
     {
         stamp++;
-        foreach (var c in colliders())
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (!c.IsActiveAndEnabled || c.SceneObject.PendingDestroy) continue;
+            var c = colliders[i];
+            if (c is null || !c.IsActiveAndEnabled || c.SceneObject.PendingDestroy) continue;
             if (!bodies.TryGetValue(c, out var b))
             {
                 b = new Body(Engine.CreateRigidBody(), c);

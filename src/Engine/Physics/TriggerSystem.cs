@@ -4,13 +4,16 @@ namespace Schoolyard.Engine;
 internal sealed class TriggerSystem
 {
     private HashSet<(Collider Trigger, Collider Other)> previous = new();
+    private HashSet<(Collider Trigger, Collider Other)> current = new();
 
-    public void Step(Runtime runtime, IReadOnlyList<Component> live)
+    public void Step(Runtime runtime, ComponentList<Collider> colliders)
     {
-        var current = new HashSet<(Collider, Collider)>();
-        foreach (var c in live)
+        // Two sets take turns, so a frame makes no new one.
+        (previous, current) = (current, previous);
+        current.Clear();
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (c is not Collider { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
+            if (colliders[i] is not { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
             foreach (var other in runtime.Physics.Overlapping(trigger))
             {
                 if (other.SceneObject == trigger.SceneObject) continue;
@@ -27,7 +30,6 @@ internal sealed class TriggerSystem
         }
         foreach (var pair in previous)
             if (!current.Contains(pair)) Send(runtime, pair.Trigger, pair.Other, Kind.Exit);
-        previous = current;
     }
 
     private enum Kind { Enter, Stay, Exit }
@@ -41,10 +43,14 @@ internal sealed class TriggerSystem
     private static void Deliver(Runtime runtime, SceneObject to, Collider other, Kind kind)
     {
         if (to.IsDestroyed || !to.ActiveInHierarchy) return;
-        foreach (var c in to.Components.ToArray())
+        // By index: a handler may add a component to this object, which is not told of this contact.
+        var components = to.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled || !c.Started) continue;
-            runtime.Guard(c, () =>
+            try
             {
                 switch (kind)
                 {
@@ -52,7 +58,8 @@ internal sealed class TriggerSystem
                     case Kind.Stay: c.OnTriggerStay(other); break;
                     default: c.OnTriggerExit(other); break;
                 }
-            });
+            }
+            catch (Exception e) { runtime.ReportException(c, e); }
         }
     }
 }

@@ -53,6 +53,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Below_a_switched_off_child_nothing_wakes_until_that_child_is_switched_on()
+    {
+        var f = new LoopFixture();
+        var parent = f.Add("P", false);
+        var middle = new SceneObject("M");
+        middle.SetActive(false);
+        middle.Transform.SetParent(parent.Transform);
+        var leaf = new SceneObject("L");
+        leaf.Transform.SetParent(middle.Transform);
+        leaf.AddComponent<Recorder>();
+        f.Runtime.AddObject(parent);
+        f.TakeJournal();
+
+        parent.SetActive(true);
+        f.Host.Step();
+        Assert.Empty(f.TakeJournal());
+
+        middle.SetActive(true);
+        f.Host.Step();
+        Assert.Equal(["L.Enable", "L.Start", "L.Update", "L.LateUpdate"], f.TakeJournal());
+    }
+
+    [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_then_the_reference_tests_absent()
     {
         var f = new LoopFixture();
