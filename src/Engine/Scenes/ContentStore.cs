@@ -19,6 +19,20 @@ public sealed class ContentStore
     public string TemplatePath(string name) => Path.Combine(Root, "prefabs", name + ".prefab.json");
     public string ResourcePath(string name) => Path.Combine(Root, "resources", name + ".asset.json");
 
+    /// <summary>
+    /// A file of objects that scenes include, named by its path under scenes/ without the ending
+    /// ("Gameplay/Town" is scenes/Gameplay/Town.objects.json); null for a name that would reach outside that folder.
+    /// </summary>
+    public string? IncludePath(string name)
+    {
+        if (name.Length == 0 || name.Contains('\\') || name.Contains(':') || Path.IsPathRooted(name)) return null;
+        var parts = name.Split('/');
+        if (parts.Any(p => p.Length == 0 || p == "." || p == ".." || p.Trim() != p)) return null;
+        var scenes = Path.Combine(Root, "scenes");
+        var full = Path.GetFullPath(Path.Combine(scenes, name + ".objects.json"));
+        return full.StartsWith(scenes + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
     /// <summary>The path as messages show it: relative to the content folder's parent.</summary>
     public string Display(string path) => Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, path).Replace('\\', '/');
 

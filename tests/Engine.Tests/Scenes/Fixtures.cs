@@ -43,3 +43,19 @@ public sealed class Everything : Component
     public void TakeObject(SceneObject value) => ReceivedObject = value;
     public void Bump() => Received++;
 }
+
+/// <summary>A component with references the code cannot do without, beside optional ones.</summary>
+public sealed class Wired : Component
+{
+    public SceneObject Target = null!;
+    public Transform? Optional;
+    public List<Transform> Points = new();
+    public Leg[] Legs = [];
+}
+
+/// <summary>A record in data with one required and one optional reference.</summary>
+public sealed class Leg
+{
+    public Transform At = null!;
+    public Transform? Maybe;
+}

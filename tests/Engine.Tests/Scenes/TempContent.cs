@@ -25,6 +25,15 @@ public sealed class TempContent : IDisposable
         return this;
     }
 
+    /// <summary>A file of objects a scene includes, by its name under scenes/ ("Town/Streets").</summary>
+    public TempContent Include(string name, string json)
+    {
+        var path = Path.Combine(Root, "scenes", name + ".objects.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+        return this;
+    }
+
     public TempContent Resource(string name, string json)
     {
         File.WriteAllText(Store.ResourcePath(name), json);
