@@ -3,8 +3,9 @@ using Schoolyard.Sdks.AdNetworks;
 namespace Schoolyard.Game.Tests.Architecture;
 
 /// <summary>
-/// The game's folders stand in layers, each using only those below it, and the SDKs know nothing of the game: a
-/// change that points a folder back at one that uses it shows here, with the folders and the types named.
+/// The folders of the game, and of the SDKs, stand in layers, each using only those below it, and the SDKs know
+/// nothing of the game: a change that points a folder back at one that uses it shows here, with the folders and the
+/// types named.
 /// </summary>
 public sealed class FolderLayeringTests : IDisposable
 {
@@ -16,11 +17,13 @@ public sealed class FolderLayeringTests : IDisposable
         if (Directory.Exists(fixture)) Directory.Delete(fixture, recursive: true);
     }
 
-    [Fact]
-    public void No_folder_of_the_game_names_a_type_of_a_folder_that_uses_it()
+    [Theory]
+    [InlineData("Game")]
+    [InlineData("Sdks")]
+    public void No_folder_names_a_type_of_a_folder_that_uses_it(string project)
     {
-        var cycles = new SourceTree(Path.Combine(Src, "Game")).Cycles();
-        Assert.True(cycles.Count == 0, "folders of src/Game that use each other:\n" + string.Join("\n", cycles));
+        var cycles = new SourceTree(Path.Combine(Src, project)).Cycles();
+        Assert.True(cycles.Count == 0, $"folders of src/{project} that use each other:\n" + string.Join("\n", cycles));
     }
 
     [Fact]
