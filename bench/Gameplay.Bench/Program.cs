@@ -5,6 +5,7 @@ using Schoolyard.Engine;
 using Schoolyard.Engine.Raylib;
 using Schoolyard.Game;
 using Schoolyard.Gameplay.Bench;
+using Schoolyard.Sdks.Analytics;
 using Rl = Raylib_cs.Raylib;
 
 // Times one frame of the real gameplay scene (level 1 started, the player at its start, the path line showing)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Schoolyard.Engine;
 using Schoolyard.Game;
+using Schoolyard.Sdks.Analytics;
 
 // Prints how long the gameplay scene takes to load and how fast the game simulates with no window.
 var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Schoolyard.Engine;
 using Schoolyard.Game;
+using Schoolyard.Sdks.Analytics;
 
 // Prints what the physics world costs: rays and the trigger pass in the started gameplay scene, and a pile of
 // rigid bodies falling onto the ground and settling.

@@ -3,6 +3,7 @@ using System.Globalization;
 using Schoolyard.Engine;
 using Schoolyard.Engine.Raylib;
 using Schoolyard.Game;
+using Schoolyard.Sdks.Analytics;
 
 namespace Schoolyard;
 

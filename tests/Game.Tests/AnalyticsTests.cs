@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Schoolyard.Sdks.Analytics;
 using static Schoolyard.Game.PluginHandler;
 
 namespace Schoolyard.Game.Tests;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Schoolyard.Sdks.Analytics;
 
 namespace Schoolyard.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Schoolyard.Game;
-using Schoolyard.Game.AdNetworks;
+using Schoolyard.Sdks.AdNetworks;
 
 namespace AdsPackage;
 
@@ -46,7 +46,7 @@ public sealed class PrimaryAds : Component
 
     public override void OnStart()
     {
-        BannerNet.Initialize(_ => { });
+        BannerNet.Initialize(AdsResources.NetworkSettings(), _ => { });
         bannerId = AdsSettings.getBannerId();
         insterstitialId = AdsSettings.getInsterstitialId();
         if (showBannerInCurrentScene) StartRoutine(initAds(0.3f));

@@ -1,4 +1,4 @@
-using Schoolyard.Game.AdNetworks;
+using Schoolyard.Sdks.AdNetworks;
 
 namespace AdsPackage;
 
@@ -29,7 +29,7 @@ public sealed class PrimaryInterstitial : Component
         // A later copy is destroyed at the end of its first frame, but the loop still starts it.
         if (Instance != this) return;
         SceneObject.DontDestroyOnLoad();
-        BannerNet.Initialize(_ => { });
+        BannerNet.Initialize(AdsResources.NetworkSettings(), _ => { });
         insterstitialId = AdsSettings.getInsterstitialId();
         requestAdInterstitial();
     }

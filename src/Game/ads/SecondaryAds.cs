@@ -1,4 +1,4 @@
-using Schoolyard.Game.AdNetworks;
+using Schoolyard.Sdks.AdNetworks;
 
 namespace AdsPackage;
 
@@ -12,6 +12,7 @@ public sealed class SecondaryAds : Component
 
     public override void OnStart()
     {
+        CacheNet.Initialize(AdsResources.NetworkSettings());
         CacheNet.CacheInterstitial(CacheNetLocation.Default);
         CacheNet.CacheInterstitial(CacheNetLocation.Startup);
     }

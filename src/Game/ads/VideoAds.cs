@@ -1,4 +1,4 @@
-using Schoolyard.Game.AdNetworks;
+using Schoolyard.Sdks.AdNetworks;
 
 namespace AdsPackage;
 
@@ -20,7 +20,7 @@ public sealed class VideoAds : Component
     public override void OnStart()
     {
         videoGameId = AdsSettings.getVideoAppId();
-        VideoNet.Initialize(videoGameId, GameSettings.getIsTestBuild());
+        VideoNet.Initialize(videoGameId, GameSettings.getIsTestBuild(), AdsResources.NetworkSettings());
     }
 
     public static bool isAdAvailable() => VideoNet.IsReady();

@@ -1,3 +1,5 @@
+using Schoolyard.Sdks.Analytics;
+
 namespace Schoolyard.Game;
 
 /// <summary>The game's one doorway to analytics: it names each event and hands it to the SDK for this player.</summary>

@@ -1,9 +1,13 @@
+using Schoolyard.Sdks.AdNetworks;
+
 namespace Schoolyard.Game;
 
 /// <summary>What the program and the tests need to run the game: the types scene files may name and the game's sounds.</summary>
 public static class GameSetup
 {
-    public static TypeRegistry CreateTypes() => new([typeof(Component).Assembly, typeof(GameSetup).Assembly]);
+    /// <summary>The engine's types, the SDKs' (the ad networks' settings are a file of the game's) and the game's own.</summary>
+    public static TypeRegistry CreateTypes() =>
+        new([typeof(Component).Assembly, typeof(AdNetworkSettings).Assembly, typeof(GameSetup).Assembly]);
 
     public static AssetRegistry CreateAssets()
     {

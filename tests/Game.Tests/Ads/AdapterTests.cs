@@ -1,5 +1,5 @@
 using AdsPackage;
-using Schoolyard.Game.AdNetworks;
+using Schoolyard.Sdks.AdNetworks;
 using static AdsPackage.PrimaryAds;
 
 namespace Schoolyard.Game.Tests.Ads;

@@ -1,6 +1,6 @@
 using System.Reflection;
 using AdsPackage;
-using Schoolyard.Game.AdNetworks;
+using Schoolyard.Sdks.AdNetworks;
 
 namespace Schoolyard.Game.Tests.Ads;
 

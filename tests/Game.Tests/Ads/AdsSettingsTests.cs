@@ -1,22 +1,43 @@
 using AdsPackage;
-using Schoolyard.Game.AdNetworks;
+using Schoolyard.Sdks.AdNetworks;
 
 namespace Schoolyard.Game.Tests.Ads;
 
 public sealed class AdsSettingsTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), $"schoolyard-ads-{Guid.NewGuid():N}");
+    private readonly List<HeadlessHost> hosts = new();
 
     public AdsSettingsTests() => Directory.CreateDirectory(Path.Combine(root, "resources"));
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose()
+    {
+        // The persistent interstitial would otherwise stay registered for the tests after this one.
+        foreach (var host in hosts)
+        {
+            foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
+            host.Runtime.LoadSceneFromObjects("", []);
+        }
+        Directory.Delete(root, recursive: true);
+    }
 
     /// <summary>A loop over a content folder of the test's own, holding only the resource files given.</summary>
     private HeadlessHost Host(IPreferenceStore? store = null, params (string Name, string Json)[] files)
     {
         foreach (var (name, json) in files) File.WriteAllText(Path.Combine(root, "resources", name + ".asset.json"), json);
         AdsKit.FreshRun();
-        return new HeadlessHost(GameSetup.CreateServices(new ContentStore(root), store));
+        var host = new HeadlessHost(GameSetup.CreateServices(new ContentStore(root), store));
+        hosts.Add(host);
+        return host;
+    }
+
+    /// <summary>A scene holding only this adapter, through its first frame: the adapter has started its network.</summary>
+    private static void Start(HeadlessHost host, Type adapter)
+    {
+        var obj = new SceneObject("Ads");
+        obj.AddComponent((Component)Activator.CreateInstance(adapter)!);
+        host.Runtime.LoadSceneFromObjects("Test", [obj]);
+        host.Step();
     }
 
     [Fact]
@@ -82,9 +103,23 @@ public sealed class AdsSettingsTests : IDisposable
     public void Network_settings_out_of_range_are_brought_in_with_a_log_line()
     {
         using var log = new LogCapture();
-        Host(null, (AdNetworkSettings.AssetName, """{ "type": "AdNetworkSettings", "BannerFillRate": 3, "VideoSeconds": -1 }"""));
+        Start(Host(null, (AdNetworkSettings.AssetName, """{ "type": "AdNetworkSettings", "BannerFillRate": 3, "VideoSeconds": -1 }""")),
+            typeof(VideoAds));
 
         Assert.Equal((1f, 6f), (AdNetworkSimulation.Settings.BannerFillRate, AdNetworkSimulation.Settings.VideoSeconds));
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("ad networks:", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Every adapter hands the package's "Ad Networks" file to the network it starts; the networks never read the game.</summary>
+    [Theory]
+    [InlineData(typeof(PrimaryAds))]
+    [InlineData(typeof(PrimaryInterstitial))]
+    [InlineData(typeof(SecondaryAds))]
+    [InlineData(typeof(VideoAds))]
+    public void Each_adapter_starts_its_network_with_the_network_settings_file(Type adapter)
+    {
+        Start(Host(null, (AdNetworkSettings.AssetName, """{ "type": "AdNetworkSettings", "Seed": 42, "CloseAfterSeconds": 9 }""")), adapter);
+
+        Assert.Equal((42, 9f), (AdNetworkSimulation.Settings.Seed, AdNetworkSimulation.Settings.CloseAfterSeconds));
     }
 }

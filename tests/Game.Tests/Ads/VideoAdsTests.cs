@@ -1,5 +1,5 @@
 using AdsPackage;
-using Schoolyard.Game.AdNetworks;
+using Schoolyard.Sdks.AdNetworks;
 
 namespace Schoolyard.Game.Tests.Ads;
 

@@ -1,4 +1,0 @@
-namespace Schoolyard.Game.AdNetworks;
-
-/// <summary>What the banner network says once it has started.</summary>
-public sealed record BannerNetInitStatus(bool Ready);

@@ -1,9 +1,0 @@
-namespace Schoolyard.Game.AdNetworks;
-
-/// <summary>How a full-window ad left the screen.</summary>
-internal enum AdOutcome
-{
-    Closed,
-    Finished,
-    Skipped,
-}

@@ -1,7 +1,0 @@
-namespace Schoolyard.Game.AdNetworks;
-
-/// <summary>Options of one video show: the callback that hears, once, how the video ended.</summary>
-public sealed class VideoNetShowOptions
-{
-    public Action<VideoNetResult>? resultCallback { get; set; }
-}

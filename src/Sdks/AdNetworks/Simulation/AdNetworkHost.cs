@@ -1,0 +1,114 @@
+namespace Schoolyard.Sdks.AdNetworks;
+
+/// <summary>
+/// The simulated networks' shared state for one running loop: settings, fill rolls, real-time timers and the one
+/// full-window ad on screen. A new loop (a new test) starts with fresh networks, as a fresh app launch would.
+/// </summary>
+internal sealed class AdNetworkHost
+{
+    private static AdNetworkHost? current;
+
+    private readonly List<(double Due, Action Call)> timers = new();
+    private readonly Dictionary<Type, object> parts = new();
+    private readonly List<AdShowRecord> history = new();
+    private readonly Dictionary<SimulatedNetwork, int> shownGames = new();
+    private Random random;
+    private bool given;
+    private bool ticking;
+
+    private AdNetworkHost(Runtime runtime)
+    {
+        Runtime = runtime;
+        Settings = new AdNetworkSettings();
+        random = NewRandom(Settings.Seed);
+    }
+
+    public static AdNetworkHost Current
+    {
+        get
+        {
+            var rt = Runtime.Current ?? throw new InvalidOperationException("the ad networks need a running game loop");
+            if (current?.Runtime != rt) current = new AdNetworkHost(rt);
+            return current;
+        }
+    }
+
+    public Runtime Runtime { get; }
+    public AdNetworkSettings Settings { get; private set; }
+    public IReadOnlyList<AdShowRecord> History => history;
+    public FullscreenAdView? Showing { get; private set; }
+
+    /// <summary>Only one full-window ad is up at a time, as on a phone.</summary>
+    public bool IsFullscreenBusy => Showing.IsAlive() && !Showing.IsDone;
+
+    /// <summary>
+    /// A network starting with the app's settings: the first one started in this loop sets them for all three, as
+    /// one app has one configuration; later starts keep them, so a run of fills is never reseeded halfway.
+    /// </summary>
+    public void Start(AdNetworkSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!given) Use(settings);
+    }
+
+    public void Use(AdNetworkSettings settings)
+    {
+        Settings = settings.Checked();
+        random = NewRandom(Settings.Seed);
+        given = true;
+    }
+
+    private static Random NewRandom(int seed) => seed == 0 ? new Random() : new Random(seed);
+
+    /// <summary>Whether a request comes back with an ad, at this fill rate.</summary>
+    public bool Fills(float rate) => random.NextDouble() < rate;
+
+    /// <summary>A network's own state in this loop, made on first use.</summary>
+    public T Part<T>() where T : class, new()
+    {
+        if (!parts.TryGetValue(typeof(T), out var part)) parts[typeof(T)] = part = new T();
+        return (T)part;
+    }
+
+    /// <summary>Runs the call between frames once this many seconds of real time have passed; the time scale does not matter.</summary>
+    public void After(float seconds, Action call)
+    {
+        timers.Add((Runtime.Time.UnscaledTime + seconds, call));
+        if (ticking) return;
+        ticking = true;
+        Runtime.Post(Tick);
+    }
+
+    /// <summary>Hands a callback to the game on its own thread, at the start of the next frame.</summary>
+    public void Deliver(Action call) => Runtime.Post(call);
+
+    // A posted call that posts itself again while timers are pending: no scene object is needed, so a scene
+    // load can never lose a timer.
+    private void Tick()
+    {
+        var now = Runtime.Time.UnscaledTime;
+        var due = timers.Where(t => now + 1e-6 >= t.Due).ToList();
+        timers.RemoveAll(t => now + 1e-6 >= t.Due);
+        foreach (var (_, call) in due)
+        {
+            try { call(); }
+            catch (Exception e) { Runtime.ReportException("ad network", e); }
+        }
+        if (timers.Count > 0) Runtime.Post(Tick);
+        else ticking = false;
+    }
+
+    /// <summary>The next of the studio's games for this network, so the networks take turns through the catalogue.</summary>
+    public HouseAd NextGame(SimulatedNetwork network, int offset = 0)
+    {
+        shownGames.TryGetValue(network, out var n);
+        shownGames[network] = n + 1;
+        return HouseAd.At((int)network + offset + n);
+    }
+
+    public void ShowFullscreen(FullscreenAd ad, string placement)
+    {
+        history.Add(new AdShowRecord(ad.Network, placement, ad.IsVideo, ad.Skippable, ad.Rewarded, Runtime.Time.UnscaledTime, ad.Game.Title));
+        Showing = FullscreenAdView.Open(Runtime, ad, Settings);
+    }
+}
