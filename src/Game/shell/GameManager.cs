@@ -16,6 +16,9 @@ public sealed class GameManager : Component
     public SceneObject Interior = null!;
     public SceneObject Terrain = null!;
 
+    // A level ends once: a timer running out after a win, or a second trigger, must not pay, unlock or report again.
+    [NotInScene] public bool Ended { get; private set; }
+
     public override void OnCreate()
     {
         if (!Instance.IsAlive()) Instance = this;
@@ -35,6 +38,8 @@ public sealed class GameManager : Component
 
     public void LevelComplete()
     {
+        if (Ended) return;
+        Ended = true;
         LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
         var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked);
         if (unlocked < GameConstants.TotalLevels) Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
@@ -50,6 +55,8 @@ public sealed class GameManager : Component
 
     public void LevelFailed()
     {
+        if (Ended) return;
+        Ended = true;
         LevelReport.Post(PluginHandler.GameEvent.LevelFail);
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;

@@ -119,4 +119,27 @@ public sealed class LevelDirectorTests
         Assert.Equal("LevelFail", f.Game.AnalyticsLines().Last().GetProperty("event").GetString());
         Assert.Empty(recorded.Writes);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_ends_once_whatever_ending_comes_after(bool won)
+    {
+        var level = Level(false, null, reward: 150);
+        using var f = new LevelFixture(level);
+        f.Game.Preferences.SetInt(GameConstants.LevelsUnlocked, 3);
+        f.Game.Preferences.SetInt(GameConstants.CashKey, 50);
+
+        if (won) f.Manager.LevelComplete(); else f.Manager.LevelFailed();
+        f.Manager.LevelComplete();
+        f.Manager.LevelFailed();
+        f.Game.Host.StepSeconds(2.05);
+
+        Assert.Equal(won ? (4, 200) : (3, 50),
+            (f.Game.Preferences.GetInt(GameConstants.LevelsUnlocked), f.Game.Preferences.GetInt(GameConstants.CashKey)));
+        Assert.Equal((won, !won), (f.Hud.LevelComplete.ActiveSelf, f.Hud.LevelFailed.ActiveSelf));
+        Assert.Equal((won, !won), (f.Manager.LevelCompleteWithBtns.ActiveSelf, f.Manager.LevelFailedWithBtns.ActiveSelf));
+        var endings = f.Game.AnalyticsLines().Select(l => l.GetProperty("event").GetString()).Where(e => e is "LevelComplete" or "LevelFail");
+        Assert.Equal([won ? "LevelComplete" : "LevelFail"], endings);
+    }
 }
