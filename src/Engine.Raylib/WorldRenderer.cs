@@ -47,7 +47,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var rotation = camera.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        SetLighting(runtime, eye, clear, camera.Far);
+        // A flat picture seen orthographically has no distance to haze over.
+        SetLighting(runtime, eye, clear, camera.Orthographic ? 1e6f : Math.Clamp(camera.Far * 0.4f, 20f, 150f));
 
         Rl.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         try
@@ -55,7 +56,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // BeginMode3D's own matrices would show the camera's right on the left of the screen, and would
             // ignore the camera's near and far planes; ours replace them.
             var aspect = screen.Width / (float)Math.Max(1, screen.Height);
-            Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far)));
+            var projection = camera.Orthographic
+                ? RaylibMatrix.Orthographic(camera.OrthographicSize, aspect, camera.Near, camera.Far)
+                : RaylibMatrix.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+            Rlgl.SetMatrixProjection(RaylibMatrix.From(projection));
             Rlgl.SetMatrixModelView(RaylibMatrix.From(RaylibMatrix.View(eye, rotation)));
             cullingFront = null;
             Stats.Bodies = runtime.Physics.BodyCount;
@@ -112,7 +116,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void SetLighting(Runtime runtime, Vector3 eye, Color clear, float far)
+    private void SetLighting(Runtime runtime, Vector3 eye, Color clear, float fogDistance)
     {
         Light? light = null;
         foreach (var l in runtime.FindObjectsOfType<Light>())
@@ -123,7 +127,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var color = new Vector3(source.Color.R, source.Color.G, source.Color.B) * MathF.Max(0f, source.Intensity);
         var ambient = new Vector3(source.Ambient.R, source.Ambient.G, source.Ambient.B);
         var fog = new Vector3(clear.R, clear.G, clear.B);
-        var fogDistance = Math.Clamp(far * 0.4f, 20f, 150f);
         shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         instanced?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
     }
