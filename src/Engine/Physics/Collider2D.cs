@@ -15,6 +15,12 @@ public abstract class Collider2D : Collider
 
     public override bool Is2D => true;
 
+    /// <summary>The outline at this (positive) scale, centred on <see cref="Collider.Center"/>; a sprite draws the same corners.</summary>
+    internal abstract void AppendOutline(List<Vector2> into, Vector3 scale);
+
+    /// <summary>What the outline depends on now: the fields and the object's scale.</summary>
+    internal ShapeKey CurrentKey => Key(AbsoluteScale);
+
     private protected static RigidBodyShape Prism(ReadOnlySpan<Vector2> outline)
     {
         var points = new JVector[outline.Length * 2];
