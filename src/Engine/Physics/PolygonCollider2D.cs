@@ -19,6 +19,6 @@ public sealed class PolygonCollider2D : Collider2D
     {
         var outline = new List<Vector2>();
         AppendOutline(outline, scale);
-        return Polygon2D.Triangulate(outline).Select(t => Prism([t.A, t.B, t.C])).ToArray();
+        return Polygon2D.Triangulate(outline).Select(RigidBodyShape (t) => new PrismShape([t.A, t.B, t.C], Depth)).ToArray();
     }
 }
