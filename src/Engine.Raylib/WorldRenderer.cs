@@ -6,7 +6,7 @@ namespace Schoolyard.Engine.Raylib;
 
 /// <summary>
 /// The 3D pass, seen from the main camera and lit by the first active light: the baked static scenery, each
-/// moving mesh renderer, blob shadows, path lines, then see-through meshes.
+/// moving mesh renderer, blob shadows, path lines, sprites, see-through meshes, then particles.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -22,6 +22,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshRenderer> statics = new();
     private readonly List<BlobShadow> shadows = new();
     private readonly List<LineRenderer> lines = new();
+    private readonly List<(SpriteRenderer Sprite, float Depth, int Index)> sprites = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly ParticleDraws? particles = ParticleDraws.TryCreate();
     private readonly StaticBatch batch = new();
     private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
@@ -89,6 +92,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                             Stats.Renderers++;
                             lines.Add(l);
                             break;
+                        case SpriteRenderer s when s.IsActiveAndEnabled:
+                            Stats.Renderers++;
+                            sprites.Add((s, Vector3.Dot(s.PlaneToWorld.Translation - eye, forward), sprites.Count));
+                            break;
+                        case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0:
+                            Stats.Renderers++;
+                            particleSystems.Add(ps);
+                            break;
                     }
                 }
             }
@@ -101,9 +112,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Stats.DrawCalls += instancedCalls;
             DrawDecals();
 
+            DrawSprites();
+
             // See-through things go last, farthest first, so they blend over what is behind them.
             transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             foreach (var (r, world, _) in transparent) DrawMesh(r.Mesh, r.Color, world);
+            DrawParticles();
         }
         finally
         {
@@ -111,6 +125,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             statics.Clear();
             shadows.Clear();
             lines.Clear();
+            sprites.Clear();
+            particleSystems.Clear();
             Rlgl.SetCullFace(CullBack);
             Rl.EndMode3D();
         }
@@ -129,6 +145,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var fog = new Vector3(clear.R, clear.G, clear.B);
         shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         instanced?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
+        particles?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
     }
 
     private void DrawMesh(PrimitiveMesh kind, Color color, Matrix4x4 world)
@@ -187,10 +204,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sprites in one flush of raylib's batch, by sorting order, then farthest first, then scene order: flat
+    /// pictures layered over the solid world, tested against its depth but not writing it.
+    /// </summary>
+    private void DrawSprites()
+    {
+        if (sprites.Count == 0) return;
+        sprites.Sort(static (a, b) =>
+        {
+            var order = a.Sprite.SortingOrder.CompareTo(b.Sprite.SortingOrder);
+            if (order != 0) return order;
+            var depth = b.Depth.CompareTo(a.Depth);
+            return depth != 0 ? depth : a.Index.CompareTo(b.Index);
+        });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        try
+        {
+            Rlgl.Begin(DrawMode.Triangles);
+            foreach (var (s, _, _) in sprites) SpritePainter.Draw(s);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Stats.DrawCalls++;
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawParticles()
+    {
+        if (particles is null || particleSystems.Count == 0) return;
+        foreach (var ps in particleSystems) Stats.Particles += particles.Add(ps, meshes);
+        Stats.DrawCalls += particles.Flush(meshes, SetCulling);
+    }
+
     public void Dispose()
     {
         batch.Dispose();
         instanced?.Dispose();
+        particles?.Dispose();
         meshes.Dispose();
         // The material frees its maps; the shader is ours to unload, not the material's.
         material.Shader = LitShader.DefaultShader();
