@@ -159,6 +159,12 @@ public sealed class SceneObject : EngineObject
         else Destroy(obj);
     }
 
+    /// <summary>
+    /// <see cref="Destroy(SceneObject?, float)"/> on this object: an event list can only call a method of its
+    /// target, so a button that should clear something away a moment later names this one.
+    /// </summary>
+    public void DestroyAfter(float seconds) => Destroy(this, seconds);
+
     /// <summary>Removes the component after this many seconds of scaled time, as <see cref="Destroy(SceneObject?, float)"/>.</summary>
     public static void Destroy(Component? component, float delay)
     {

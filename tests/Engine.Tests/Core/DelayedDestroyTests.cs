@@ -97,4 +97,25 @@ public class DelayedDestroyTests
         Assert.True(victim.IsAlive());
         Assert.Null(victim.GetComponent<Recorder>());
     }
+
+    [Fact]
+    public void A_handler_in_scene_data_destroys_its_target_after_the_delay_it_gives()
+    {
+        using var content = new TempContent().Scene("Pop", """
+            { "objects": [
+              { "name": "Popup" },
+              { "name": "Button", "components": [ { "type": "Everything",
+                "OnFire": [ { "target": "Popup", "method": "DestroyAfter", "arg": 0.05 } ] } ] } ] }
+            """);
+        var f = new LoopFixture(content.Store);
+        Assert.True(f.Runtime.LoadSceneNow("Pop"), f.Runtime.SceneError);
+        var popup = f.Runtime.Find("Popup")!;
+        f.Host.Step();
+
+        f.Runtime.Find("Button")!.GetComponent<Everything>()!.OnFire.Invoke();
+        f.Host.Step(4);
+        Assert.True(popup.IsAlive());
+        f.Host.Step();
+        Assert.False(popup.IsAlive());
+    }
 }
