@@ -37,7 +37,7 @@ internal sealed unsafe class BareScene : IDisposable
         Add(PrimitiveMesh.Cone, Rl.GenMeshCone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         material = Rl.LoadMaterialDefault();
 
-        var cam = runtime.FindObjectsOfType<Schoolyard.Engine.Camera>().First(c => c.IsActiveAndEnabled);
+        var cam = Schoolyard.Engine.Camera.MainOf(runtime) ?? throw new InvalidOperationException("the scene has no active camera");
         var eye = cam.Transform.Position;
         var rotation = cam.Transform.Rotation;
         Clear = Opaque(cam.ClearColor);

@@ -27,7 +27,7 @@ internal sealed class DebugOverlay(TextPainter text)
         [
             $"{smoothedMs:0.0} ms  {fps:0} fps",
             $"draw calls {stats.DrawCalls} (world and sky)",
-            $"objects {stats.Objects}  renderers {stats.Renderers}",
+            $"objects {stats.Objects}  renderers {stats.Renderers}  particles {stats.Particles}",
             $"physics bodies {stats.Bodies}",
         ];
         const int size = 20, pad = 8;

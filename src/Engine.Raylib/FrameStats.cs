@@ -7,6 +7,7 @@ internal sealed class FrameStats
     public int Objects;
     public int Renderers;
     public int Bodies;
+    public int Particles;
 
-    public void Reset() => DrawCalls = Objects = Renderers = Bodies = 0;
+    public void Reset() => DrawCalls = Objects = Renderers = Bodies = Particles = 0;
 }

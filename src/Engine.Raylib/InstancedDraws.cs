@@ -1,6 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
+using System.Runtime.InteropServices;
 
 namespace Schoolyard.Engine.Raylib;
 
@@ -8,7 +7,7 @@ namespace Schoolyard.Engine.Raylib;
 /// Moving meshes that share a shape and a colour, drawn as one instanced call per group: on software GL a draw
 /// call costs far more than its triangles. Our lit shader, fed each instance's world matrix as an attribute.
 /// </summary>
-internal sealed unsafe class InstancedDraws : IDisposable
+internal sealed class InstancedDraws : IDisposable
 {
     public const string VertexSource = $$"""
         #version 330
@@ -28,28 +27,15 @@ internal sealed unsafe class InstancedDraws : IDisposable
         """;
 
     private readonly Dictionary<(PrimitiveMesh Mesh, Color Color, bool Front), List<Matrix4x4>> groups = new();
-    private readonly LitShader shader;
-    private Material material;
+    private readonly InstancedShader shader;
 
-    private InstancedDraws(LitShader shader)
-    {
-        this.shader = shader;
-        // raylib feeds instance matrices through the model-matrix slot when it holds an attribute location.
-        shader.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shader.Shader, "instanceTransform");
-        material = Rl.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-    }
+    private InstancedDraws(InstancedShader shader) => this.shader = shader;
 
-    public LitShader Shader => shader;
+    public LitShader Shader => shader.Shader;
 
     /// <summary>Null when the instancing shader does not compile; then every mesh is drawn on its own.</summary>
-    public static InstancedDraws? TryCreate()
-    {
-        var s = LitShader.Load(VertexSource, LitShader.FragmentSource);
-        if (!s.IsFallback) return new InstancedDraws(s);
-        Log.Warning("the instancing shader did not compile: repeated meshes are drawn one by one");
-        return null;
-    }
+    public static InstancedDraws? TryCreate() =>
+        InstancedShader.TryCreate(VertexSource, "repeated meshes are drawn one by one") is { } s ? new InstancedDraws(s) : null;
 
     public void Add(PrimitiveMesh mesh, Color color, bool front, Matrix4x4 world)
     {
@@ -68,10 +54,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
             else
             {
                 setCulling(front);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
-                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-                fixed (Matrix4x4* p = span) Rl.DrawMeshInstanced(meshes[kind], material, p, list.Count);
-                ReleaseInstanceAttributes(meshes[kind]);
+                shader.Draw(meshes[kind], color, CollectionsMarshal.AsSpan(list));
                 calls++;
             }
             list.Clear();
@@ -79,26 +62,5 @@ internal sealed unsafe class InstancedDraws : IDisposable
         return calls;
     }
 
-    /// <summary>
-    /// raylib leaves the instance-matrix attributes switched on in the mesh's vertex array, pointing at a buffer it
-    /// has already freed; the next plain draw of that mesh then draws nothing on Mesa. Switch them off again.
-    /// </summary>
-    private void ReleaseInstanceAttributes(Mesh mesh)
-    {
-        var loc = shader.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        if (loc < 0 || !Rlgl.EnableVertexArray(mesh.VaoId)) return;
-        for (var i = 0u; i < 4; i++)
-        {
-            Rlgl.DisableVertexAttribute((uint)loc + i);
-            Rlgl.SetVertexAttributeDivisor((uint)loc + i, 0);
-        }
-        Rlgl.DisableVertexArray();
-    }
-
-    public void Dispose()
-    {
-        material.Shader = LitShader.DefaultShader();
-        Rl.UnloadMaterial(material);
-        shader.Dispose();
-    }
+    public void Dispose() => shader.Dispose();
 }

@@ -37,4 +37,17 @@ internal static class RaylibMatrix
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2f * far * near / (near - far), 0);
     }
+
+    /// <summary>An OpenGL orthographic projection (depth to -1..1) showing this many units above and below the centre.</summary>
+    public static Matrix4x4 Orthographic(float halfHeight, float aspect, float near, float far)
+    {
+        halfHeight = MathF.Max(halfHeight, 1e-4f);
+        far = MathF.Max(far, near + 1e-3f);
+        aspect = aspect > 0f ? aspect : 1f;
+        return new Matrix4x4(
+            1f / (halfHeight * aspect), 0, 0, 0,
+            0, 1f / halfHeight, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+    }
 }

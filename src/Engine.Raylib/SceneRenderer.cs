@@ -27,15 +27,14 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
-        Camera? camera = null;
-        foreach (var c in runtime.FindObjectsOfType<Camera>())
-            if (c.IsActiveAndEnabled) { camera = c; break; }
+        var camera = Camera.MainOf(runtime);
         var clear = camera?.ClearColor ?? NeutralSky;
-        var horizon = Horizon(clear);
+        // A flat picture seen straight on has no horizon: it gets its clear colour as given.
+        var horizon = camera is { Orthographic: true } ? clear : Horizon(clear);
         // The sky: the clear colour overhead, paling toward the horizon, which the fog fades into too. Below the
         // horizon the clear itself is the horizon's colour: on software GL a second fill of the screen costs.
         Rl.ClearBackground(RaylibColor.Opaque(horizon));
-        var horizonY = camera is null ? screen.Height : HorizonRow(camera, screen);
+        var horizonY = camera is null ? screen.Height : camera.Orthographic ? 0 : HorizonRow(camera, screen);
         if (horizonY > 0)
             Rl.DrawRectangleGradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
         world.Stats.Reset();

@@ -6,7 +6,7 @@ namespace Schoolyard.Engine.Raylib;
 
 /// <summary>
 /// The 3D pass, seen from the main camera and lit by the first active light: the baked static scenery, each
-/// moving mesh renderer, blob shadows, path lines, then see-through meshes.
+/// moving mesh renderer, blob shadows, path lines, sprites, see-through meshes, then particles.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -22,6 +22,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshRenderer> statics = new();
     private readonly List<BlobShadow> shadows = new();
     private readonly List<LineRenderer> lines = new();
+    private readonly List<(SpriteRenderer Sprite, float Depth, int Index)> sprites = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly ParticleDraws? particles = ParticleDraws.TryCreate();
     private readonly StaticBatch batch = new();
     private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
@@ -47,7 +50,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var rotation = camera.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        SetLighting(runtime, eye, clear, camera.Far);
+        // A flat picture seen orthographically has no distance to haze over.
+        SetLighting(runtime, eye, clear, camera.Orthographic ? 1e6f : Math.Clamp(camera.Far * 0.4f, 20f, 150f));
 
         Rl.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         try
@@ -55,7 +59,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // BeginMode3D's own matrices would show the camera's right on the left of the screen, and would
             // ignore the camera's near and far planes; ours replace them.
             var aspect = screen.Width / (float)Math.Max(1, screen.Height);
-            Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far)));
+            var projection = camera.Orthographic
+                ? RaylibMatrix.Orthographic(camera.OrthographicSize, aspect, camera.Near, camera.Far)
+                : RaylibMatrix.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+            Rlgl.SetMatrixProjection(RaylibMatrix.From(projection));
             Rlgl.SetMatrixModelView(RaylibMatrix.From(RaylibMatrix.View(eye, rotation)));
             cullingFront = null;
             Stats.Bodies = runtime.Physics.BodyCount;
@@ -85,6 +92,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                             Stats.Renderers++;
                             lines.Add(l);
                             break;
+                        case SpriteRenderer s when s.IsActiveAndEnabled:
+                            Stats.Renderers++;
+                            sprites.Add((s, Vector3.Dot(s.PlaneToWorld.Translation - eye, forward), sprites.Count));
+                            break;
+                        case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0:
+                            Stats.Renderers++;
+                            particleSystems.Add(ps);
+                            break;
                     }
                 }
             }
@@ -97,9 +112,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Stats.DrawCalls += instancedCalls;
             DrawDecals();
 
+            DrawSprites();
+
             // See-through things go last, farthest first, so they blend over what is behind them.
             transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             foreach (var (r, world, _) in transparent) DrawMesh(r.Mesh, r.Color, world);
+            DrawParticles();
         }
         finally
         {
@@ -107,12 +125,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             statics.Clear();
             shadows.Clear();
             lines.Clear();
+            sprites.Clear();
+            particleSystems.Clear();
             Rlgl.SetCullFace(CullBack);
             Rl.EndMode3D();
         }
     }
 
-    private void SetLighting(Runtime runtime, Vector3 eye, Color clear, float far)
+    private void SetLighting(Runtime runtime, Vector3 eye, Color clear, float fogDistance)
     {
         Light? light = null;
         foreach (var l in runtime.FindObjectsOfType<Light>())
@@ -123,9 +143,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var color = new Vector3(source.Color.R, source.Color.G, source.Color.B) * MathF.Max(0f, source.Intensity);
         var ambient = new Vector3(source.Ambient.R, source.Ambient.G, source.Ambient.B);
         var fog = new Vector3(clear.R, clear.G, clear.B);
-        var fogDistance = Math.Clamp(far * 0.4f, 20f, 150f);
         shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         instanced?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
+        particles?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
     }
 
     private void DrawMesh(PrimitiveMesh kind, Color color, Matrix4x4 world)
@@ -184,10 +204,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sprites in one flush of raylib's batch, by sorting order, then farthest first, then scene order: flat
+    /// pictures layered over the solid world, tested against its depth but not writing it.
+    /// </summary>
+    private void DrawSprites()
+    {
+        if (sprites.Count == 0) return;
+        sprites.Sort(static (a, b) =>
+        {
+            var order = a.Sprite.SortingOrder.CompareTo(b.Sprite.SortingOrder);
+            if (order != 0) return order;
+            var depth = b.Depth.CompareTo(a.Depth);
+            return depth != 0 ? depth : a.Index.CompareTo(b.Index);
+        });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        try
+        {
+            Rlgl.Begin(DrawMode.Triangles);
+            foreach (var (s, _, _) in sprites) SpritePainter.Draw(s);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Stats.DrawCalls++;
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawParticles()
+    {
+        if (particles is null || particleSystems.Count == 0) return;
+        foreach (var ps in particleSystems) Stats.Particles += particles.Add(ps, meshes);
+        Stats.DrawCalls += particles.Flush(meshes, SetCulling);
+    }
+
     public void Dispose()
     {
         batch.Dispose();
         instanced?.Dispose();
+        particles?.Dispose();
         meshes.Dispose();
         // The material frees its maps; the shader is ours to unload, not the material's.
         material.Shader = LitShader.DefaultShader();

@@ -5,7 +5,7 @@ namespace Schoolyard.SmokeTests;
 /// <summary>
 /// The render lab scene in a real window, read back from its screenshot: the sky pales toward the horizon, the
 /// baked static houses show in their colours, the instanced posts all show, the path line lies on the grass, and
-/// the figure has a shadow.
+/// the figure has a shadow, the sparkle fountain throws its pink cubes and the star sign shows as a sprite.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RenderLabTests(DisplayFixture display)
@@ -23,6 +23,8 @@ public sealed class RenderLabTests(DisplayFixture display)
         { "the grass", 300, 600, "green" },
         { "an instanced post", 640, 480, "pale" },
         { "the first post of the same draw", 258, 480, "pale" },
+        { "the star sign, a sprite", 190, 555, "purple" },
+        { "the sign's white edge", 188, 507, "pale" },
     };
 
     [Theory]
@@ -35,6 +37,7 @@ public sealed class RenderLabTests(DisplayFixture display)
             "yellow" => r > 150 && g > 110 && r - b > 90 && r >= g - 10,
             "pale" => r > 200 && g > 200 && b > 150,
             "green" => g > r && g > b,
+            "purple" => b > 200 && r > 90 && g < 90,
             _ => false,
         };
         Assert.True(ok, $"{what} at ({x}, {y}) is rgb({r}, {g}, {b}), not {test}");
@@ -46,6 +49,17 @@ public sealed class RenderLabTests(DisplayFixture display)
         var under = Pixel(570, 432);
         var beside = Pixel(520, 432);
         Assert.True(Sum(under) + 60 < Sum(beside), $"shadow {under} vs grass {beside}");
+    }
+
+    [Fact]
+    public void The_fountain_fills_its_patch_of_grass_with_pink_sparkles()
+    {
+        // Where each sparkle is varies with the frame times, so count them over the patch instead of at a point.
+        var pink = 0;
+        for (var y = 500; y < 700; y++)
+            for (var x = 360; x < 560; x++)
+                if (Pixel(x, y) is var (r, g, b) && r > 180 && b > 120 && g < 140) pink++;
+        Assert.True(pink > 400, $"{pink} pink pixels around the fountain");
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public sealed class RoutineScheduler
     private readonly Runtime runtime;
     private readonly List<Running> routines = new();
     private readonly List<Scheduled> scheduled = new();
+    private readonly List<(EngineObject Target, double Due)> destroys = new();
 
     internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -67,6 +68,9 @@ public sealed class RoutineScheduler
             if (s.Owner == owner && (method is null || s.Method == method)) s.Cancelled = true;
     }
 
+    /// <summary>Destroys the object or component once this much scaled time has passed; dropped if it goes first.</summary>
+    internal void ScheduleDestroy(EngineObject target, float delay) => destroys.Add((target, runtime.Time.Time + delay));
+
     internal bool IsScheduled(Component owner, string method) =>
         scheduled.Any(s => !s.Cancelled && s.Owner == owner && s.Method == method);
 
@@ -90,6 +94,22 @@ public sealed class RoutineScheduler
             runtime.Guard(s.Owner, () => MethodCalls.CallByName(s.Owner, s.Method));
         }
         scheduled.RemoveAll(s => s.Cancelled);
+        DestroyDue(now);
+    }
+
+    private void DestroyDue(double now)
+    {
+        var kept = 0;
+        for (var i = 0; i < destroys.Count; i++)
+        {
+            var (target, due) = destroys[i];
+            // Gone already (destroyed first, or with the scene it belonged to): nothing left to do.
+            if (!target.IsAlive()) continue;
+            if (now + Epsilon < due) { destroys[kept++] = destroys[i]; continue; }
+            if (target is SceneObject obj) SceneObject.Destroy(obj);
+            else if (target is Component c) SceneObject.Destroy(c);
+        }
+        destroys.RemoveRange(kept, destroys.Count - kept);
     }
 
     private static bool Alive(RoutineHandle h) => h.IsRunning && h.Owner.IsAlive() && !h.Owner.SceneObject.IsDestroyed;

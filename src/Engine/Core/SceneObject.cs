@@ -152,6 +152,31 @@ public sealed class SceneObject : EngineObject
         component.SceneObject.Runtime.MarkForDestroy(component);
     }
 
+    /// <summary>
+    /// Destroys the object after this many seconds of scaled time (a pause holds it), at the end of that frame; a
+    /// delay of zero or less is the end of this frame. Nothing happens if the object is gone by then.
+    /// </summary>
+    public static void Destroy(SceneObject? obj, float delay)
+    {
+        if (!obj.IsAlive()) return;
+        if (delay > 0f && obj.Runtime is { } loop) loop.Routines.ScheduleDestroy(obj, delay);
+        else Destroy(obj);
+    }
+
+    /// <summary>
+    /// <see cref="Destroy(SceneObject?, float)"/> on this object: an event list can only call a method of its
+    /// target, so a button that should clear something away a moment later names this one.
+    /// </summary>
+    public void DestroyAfter(float seconds) => Destroy(this, seconds);
+
+    /// <summary>Removes the component after this many seconds of scaled time, as <see cref="Destroy(SceneObject?, float)"/>.</summary>
+    public static void Destroy(Component? component, float delay)
+    {
+        if (!component.IsAlive()) return;
+        if (delay > 0f && component.SceneObject.Runtime is { } loop) loop.Routines.ScheduleDestroy(component, delay);
+        else Destroy(component);
+    }
+
     /// <summary>Copies a template (or any object) with its children and components into the running scene.</summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {

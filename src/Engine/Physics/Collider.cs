@@ -75,7 +75,7 @@ public abstract class Collider : Component
     {
         get
         {
-            var key = Key(Abs(Transform.LossyScale));
+            var key = Key(AbsoluteScale);
             if (shapes is null || key != builtFor)
             {
                 shapes = Build(key.Scale);
@@ -92,7 +92,8 @@ public abstract class Collider : Component
 
     private protected const float Thin = 1e-3f;
 
-    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+    /// <summary>The shapes take the scale's size, never its mirroring.</summary>
+    internal Vector3 AbsoluteScale => Vector3.Abs(Transform.LossyScale);
 
-    private protected readonly record struct ShapeKey(Vector3 Scale, Vector4 Size, int Detail = 0);
+    internal readonly record struct ShapeKey(Vector3 Scale, Vector4 Size, int Detail = 0);
 }

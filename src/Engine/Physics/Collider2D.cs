@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Schoolyard.Engine;
 
@@ -15,14 +13,9 @@ public abstract class Collider2D : Collider
 
     public override bool Is2D => true;
 
-    private protected static RigidBodyShape Prism(ReadOnlySpan<Vector2> outline)
-    {
-        var points = new JVector[outline.Length * 2];
-        for (var i = 0; i < outline.Length; i++)
-        {
-            points[2 * i] = new JVector(outline[i].X, outline[i].Y, -Depth / 2f);
-            points[2 * i + 1] = new JVector(outline[i].X, outline[i].Y, Depth / 2f);
-        }
-        return new PointCloudShape(points);
-    }
+    /// <summary>The outline at this (positive) scale, centred on <see cref="Collider.Center"/>; a sprite draws the same corners.</summary>
+    internal abstract void AppendOutline(List<Vector2> into, Vector3 scale);
+
+    /// <summary>What the outline depends on now: the fields and the object's scale.</summary>
+    internal ShapeKey CurrentKey => Key(AbsoluteScale);
 }

@@ -5,9 +5,40 @@ namespace Schoolyard.Engine;
 /// <summary>Queries of the flat picture world: the 2D colliders in the x-y plane.</summary>
 public static class Physics2D
 {
-    /// <summary>The collider covering the point, the one nearest the viewer (smallest z) when several do.</summary>
+    /// <summary>
+    /// The collider covering the point; where several do, the one drawn on top: the highest sorting order of its
+    /// object's sprite, then the nearest the viewer (smallest z).
+    /// </summary>
     public static Collider2D? OverlapPoint(Vector2 point) =>
         Runtime.Current is { } loop && loop.Physics.OverlapPoint2D(point) is [var first, ..] ? first : null;
+
+    /// <summary>
+    /// The collider under a screen pixel as the main camera shows the picture, orthographic or not: the pixel's ray
+    /// meets each outline on its own plane, and of those it meets, the one drawn on top is returned.
+    /// </summary>
+    public static Collider2D? OverlapScreenPoint(Vector2 pixel)
+    {
+        if (Runtime.Current is not { } loop || Camera.MainOf(loop) is not { } camera) return null;
+        var ray = camera.ScreenPointToRay(pixel, loop.Screen);
+        if (MathF.Abs(ray.Direction.Z) < 1e-6f) return null;
+        Collider2D? best = null;
+        var bestOrder = int.MinValue;
+        var bestDistance = float.MaxValue;
+        foreach (var plane in loop.FindObjectsOfType<Collider2D>().Select(c => c.WorldCenter.Z).Distinct())
+        {
+            var distance = (plane - ray.Origin.Z) / ray.Direction.Z;
+            if (distance < 0f) continue;
+            var at = ray.GetPoint(distance);
+            foreach (var c in loop.Physics.OverlapPoint2D(new Vector2(at.X, at.Y)))
+            {
+                if (c.WorldCenter.Z != plane) continue;
+                var order = SpriteRenderer.SortingOrderOf(c.SceneObject);
+                if (order < bestOrder || (order == bestOrder && distance >= bestDistance)) continue;
+                (best, bestOrder, bestDistance) = (c, order, distance);
+            }
+        }
+        return best;
+    }
 
     /// <summary>
     /// A ray in the plane; with a zero direction it is a point query, which is how a tap on a picture finds the

@@ -128,7 +128,10 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>The 2D colliders covering a point of the picture plane, nearest the viewer (smallest z) first.</summary>
+    /// <summary>
+    /// The 2D colliders covering a point of the picture plane, the one drawn on top first: the highest sorting order
+    /// of the object's sprite, then the nearest the viewer (smallest z).
+    /// </summary>
     public List<Collider2D> OverlapPoint2D(Vector2 point)
     {
         Sync();
@@ -139,7 +142,11 @@ public sealed class PhysicsWorld
             if (c is not Collider2D flat) continue;
             if (flat.Contains(new Vector3(point, flat.WorldCenter.Z))) found.Add(flat);
         }
-        found.Sort((a, b) => a.WorldCenter.Z.CompareTo(b.WorldCenter.Z));
+        found.Sort(static (a, b) =>
+        {
+            var order = SpriteRenderer.SortingOrderOf(b.SceneObject).CompareTo(SpriteRenderer.SortingOrderOf(a.SceneObject));
+            return order != 0 ? order : a.WorldCenter.Z.CompareTo(b.WorldCenter.Z);
+        });
         return found;
     }
 

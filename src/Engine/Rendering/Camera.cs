@@ -1,6 +1,9 @@
 namespace Schoolyard.Engine;
 
-/// <summary>Where the world is seen from: the first active camera draws the frame.</summary>
+/// <summary>
+/// Where the world is seen from. Of the active cameras the one with the highest <see cref="Priority"/> draws the
+/// frame, the first in object order on a tie; <see cref="Main"/> is that camera.
+/// </summary>
 public sealed class Camera : Component
 {
     public float FieldOfView = 60f;
@@ -8,5 +11,31 @@ public sealed class Camera : Component
     public float Far = 500f;
     public Color ClearColor = new(0.53f, 0.75f, 0.92f);
 
-    public static Camera? Main => Runtime.Current?.FindObjectsOfType<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);
+    /// <summary>A mini-game takes the view by enabling a camera of higher priority and gives it back by disabling it.</summary>
+    public float Priority;
+
+    /// <summary>A parallel view without perspective, for flat pictures: sizes on screen do not shrink with distance.</summary>
+    public bool Orthographic;
+
+    /// <summary>With <see cref="Orthographic"/>: half the height of the view, in world units.</summary>
+    public float OrthographicSize = 5f;
+
+    /// <summary>The camera that draws the running scene's frame; null when no camera is active.</summary>
+    public static Camera? Main => Runtime.Current is { } loop ? MainOf(loop) : null;
+
+    /// <summary>The camera that draws this loop's frame. Walks the objects without allocating: it runs every frame.</summary>
+    public static Camera? MainOf(Runtime runtime)
+    {
+        Camera? best = null;
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed) continue;
+            var components = obj.Components;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is Camera c && c.IsActiveAndEnabled && (best is null || c.Priority > best.Priority)) best = c;
+        }
+        return best;
+    }
 }

@@ -4,12 +4,14 @@ namespace Schoolyard.Engine.Tests.Animation;
 
 public class CameraRayTests
 {
-    private static Camera Camera(Vector3 position, Vector3 euler, float fov)
+    private static readonly ScreenInfo Wide = new() { Width = 1280, Height = 720 };
+
+    private static Camera Camera(Vector3 position, Vector3 euler, float fov, bool orthographic = false, float size = 5f)
     {
         var obj = new SceneObject("Camera");
         obj.Transform.Position = position;
         obj.Transform.EulerAngles = euler;
-        return (Camera)obj.AddComponent(new Camera { FieldOfView = fov });
+        return (Camera)obj.AddComponent(new Camera { FieldOfView = fov, Orthographic = orthographic, OrthographicSize = size });
     }
 
     private static float Angle(Vector3 a, Vector3 b) =>
@@ -48,17 +50,43 @@ public class CameraRayTests
         Assert.True(Vector3.Dot(topRight, camera.Transform.Right) > 0f, "the right of the screen looks right");
     }
 
-    [Fact]
-    public void A_world_point_projects_to_the_pixel_whose_ray_passes_through_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_world_point_projects_to_the_pixel_whose_ray_passes_through_it(bool orthographic)
     {
-        var camera = Camera(new Vector3(0, 6, -8), new Vector3(35, 20, 0), 60f);
-        var screen = new ScreenInfo { Width = 1280, Height = 720 };
+        var camera = Camera(new Vector3(0, 6, -8), new Vector3(35, 20, 0), 60f, orthographic);
         var point = new Vector3(3, 0, 2);
 
-        var pixel = camera.WorldToScreenPoint(point, screen)!.Value;
-        var ray = camera.ScreenPointToRay(pixel, screen);
+        var pixel = camera.WorldToScreenPoint(point, Wide)!.Value;
+        var ray = camera.ScreenPointToRay(pixel, Wide);
 
         Assert.True(Angle(point - ray.Origin, ray.Direction) < 0.01f);
-        Assert.Null(camera.WorldToScreenPoint(new Vector3(0, 6, -20), screen));
+        Assert.Null(camera.WorldToScreenPoint(new Vector3(0, 6, -20), Wide));
+        var depth = Vector3.Dot(point - camera.Transform.Position, camera.Transform.Forward);
+        Assert.True(Vector3.Distance(point, camera.ScreenToWorldPoint(pixel, Wide, depth)) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(640f, 360f, 0f, 0f)]
+    [InlineData(0f, 0f, -5f * 16f / 9f, 5f)]
+    [InlineData(1280f, 720f, 5f * 16f / 9f, -5f)]
+    [InlineData(960f, 540f, 2.5f * 16f / 9f, -2.5f)]
+    public void An_orthographic_camera_shows_its_size_above_and_below_the_centre_at_every_depth(float px, float py, float x, float y)
+    {
+        // Looking along +z at a picture on z = 0, as a 2D mini-game's camera does.
+        var camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, 60f, orthographic: true, size: 5f);
+        foreach (var depth in new[] { 0f, 10f, 30f })
+        {
+            var p = camera.ScreenToWorldPoint(new Vector2(px, py), Wide, depth);
+            Assert.Equal(x, p.X, 3);
+            Assert.Equal(y, p.Y, 3);
+            Assert.Equal(depth - 10f, p.Z, 3);
+        }
+        Assert.Equal(Vector3.UnitZ, camera.ScreenPointToRay(new Vector2(px, py), Wide).Direction);
+        // Parallel rays: a far point shows as big as a near one.
+        var near = camera.WorldToScreenPoint(new Vector3(x, y, 0f), Wide)!.Value;
+        var far = camera.WorldToScreenPoint(new Vector3(x, y, 100f), Wide)!.Value;
+        Assert.True(Vector2.Distance(near, new Vector2(px, py)) < 0.01f && Vector2.Distance(far, near) < 0.01f);
     }
 }

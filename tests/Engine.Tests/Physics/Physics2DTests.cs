@@ -52,6 +52,25 @@ public class Physics2DTests
         Assert.False(Physics2D.Raycast(new Vector2(-10, -5), Vector2.UnitY, 3f));
     }
 
+    [Fact]
+    public void A_star_whose_points_cut_into_long_slivers_is_a_whole_outline()
+    {
+        // The inner corners lie almost on the lines between the outer ones, as in a drawn star.
+        Vector2[] star = [new(0, 2.6f), new(0.6f, 0.83f), new(2.47f, 0.8f), new(0.98f, -0.32f), new(1.53f, -2.1f), new(0, -1.04f),
+            new(-1.53f, -2.1f), new(-0.98f, -0.32f), new(-2.47f, 0.8f), new(-0.6f, 0.83f)];
+        var f = new LoopFixture();
+        var errors = new List<string>();
+        f.Runtime.UnhandledException += (where, e) => errors.Add($"{where}: {e.Message}");
+        var obj = f.Add("Star", true, new PolygonCollider2D { Points = star });
+        f.Host.Step();
+
+        Assert.Empty(errors);
+        var collider = obj.GetComponent<PolygonCollider2D>();
+        foreach (var p in new Vector2[] { new(0, 0), new(0, 2.4f), new(-0.1f, 1.5f), new(2.2f, 0.75f), new(1.4f, -1.9f) })
+            Assert.Same(collider, Physics2D.OverlapPoint(p));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1.2f, 1.2f)));
+    }
+
     [Theory]
     [InlineData(new float[] { })]
     [InlineData(new float[] { 0, 0, 1, 1 })]

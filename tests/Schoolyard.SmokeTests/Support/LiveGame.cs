@@ -85,15 +85,25 @@ public sealed class LiveGame : IDisposable
     public void KeyUp(string key) => Tool("xdotool", "keyup", "--window", WindowId, key);
 
     /// <summary>Photographs the window until the pixel shows the colour (each picture takes a frame or more).</summary>
-    public PngImage CaptureUntil(string path, int x, int y, (int R, int G, int B) colour, TimeSpan timeout)
+    public PngImage CaptureUntil(string path, int x, int y, (int R, int G, int B) colour, TimeSpan timeout) =>
+        CaptureUntil(path, picture => Near(Pixel(picture, x, y), colour), timeout);
+
+    /// <summary>Photographs the window until a picture passes the test, or the time is up; returns the last one.</summary>
+    public PngImage CaptureUntil(string path, Func<PngImage, bool> shows, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
         while (true)
         {
-            Tool("import", "-window", WindowId, "-depth", "8", "PNG24:" + path);
-            var picture = PngImage.Read(path);
-            if (Near(Pixel(picture, x, y), colour) || DateTime.UtcNow > until) return picture;
+            var picture = Capture(path);
+            if (shows(picture) || DateTime.UtcNow > until) return picture;
         }
+    }
+
+    /// <summary>Photographs the window once.</summary>
+    public PngImage Capture(string path)
+    {
+        Tool("import", "-window", WindowId, "-depth", "8", "PNG24:" + path);
+        return PngImage.Read(path);
     }
 
     public static (int R, int G, int B) Pixel(PngImage picture, int x, int y)
