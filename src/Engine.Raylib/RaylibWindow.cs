@@ -53,7 +53,8 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Steps and draws until the window is closed (or Esc is pressed while a scene error shows), or until
-    /// <see cref="RunOptions.Seconds"/> of unscaled game time have run. Returns the exit code: 0.
+    /// <see cref="RunOptions.Seconds"/> of unscaled game time have run, or until <see cref="RunOptions.BeforeFrame"/>
+    /// returns a status. Returns the exit code: 0, or that status.
     /// </summary>
     public int Run(Runtime runtime, RunOptions options)
     {
@@ -63,6 +64,7 @@ public sealed class RaylibWindow : IDisposable
             UpdateScreen();
             if (FullscreenToggled()) Rl.ToggleBorderlessWindowed();
 
+            if (options.BeforeFrame?.Invoke() is { } status) return status;
             try { runtime.Step(Rl.GetFrameTime()); }
             catch (Exception e) { errors.Error("the frame", e); }
 

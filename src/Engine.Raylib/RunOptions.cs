@@ -9,6 +9,9 @@ public sealed record RunOptions
     /// <summary>Where to save the last frame as a PNG when <see cref="Seconds"/> run out.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Called before every frame; a non-null result stops the loop with that exit status (the autoplayer).</summary>
+    public Func<int?>? BeforeFrame { get; init; }
+
     /// <summary>Where F12 saves pictures.</summary>
     public string PicturesDir { get; init; } = DefaultPicturesDir();
 

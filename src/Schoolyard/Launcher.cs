@@ -35,7 +35,25 @@ internal static class Launcher
         var prefs = new FilePreferenceStore(Path.Combine(dirs.Config, "prefs.json"));
         AnalyticsClient.Configure(Path.Combine(dirs.Data, "analytics.jsonl"));
 
-        if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, started);
+        // The autoplayer plays through the same scripted input source in both hosts.
+        AutoPlayer? autoplayer = null;
+        var input = new ScriptedInput();
+        if (cl.Level is { } level)
+        {
+            if (cl.Autoplay is { } goal)
+            {
+                autoplayer = AutoPlayer.For(input, level - 1, goal == "win" ? AutoplayGoal.Win : AutoplayGoal.Lose, out var refusal);
+                if (autoplayer is null)
+                {
+                    Log.Error($"autoplay: {refusal}");
+                    Console.Error.WriteLine($"schoolyard: {refusal}");
+                    return AutoPlayer.Refused;
+                }
+            }
+            LevelLaunch.Request(level - 1);
+        }
+
+        if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, input, autoplayer, started);
 
         // Raylib's window call kills the process when there is no display, so ask first.
         if (DisplayCheck.Problem() is { } problem)
@@ -57,7 +75,7 @@ internal static class Launcher
         {
             Preferences = prefs,
             Audio = window.Audio,
-            InputSource = window.Input,
+            InputSource = autoplayer is null ? window.Input : input,
             Platform = platform,
             Screen = window.Screen,
             Content = content,
@@ -67,17 +85,27 @@ internal static class Launcher
         AnalyticsClient.AttachCrashReporting(runtime);
         runtime.LoadSceneNow(cl.Scene);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"window open and first scene built after {started.Elapsed.TotalMilliseconds:F0} ms"));
-        return window.Run(runtime, new RunOptions { Seconds = cl.Seconds, ScreenshotPath = cl.Screenshot, PicturesDir = dirs.Pictures });
+        var status = window.Run(runtime, new RunOptions
+        {
+            Seconds = cl.Seconds, ScreenshotPath = cl.Screenshot, PicturesDir = dirs.Pictures,
+            BeforeFrame = autoplayer is null ? null : () => autoplayer.BeforeFrame(runtime),
+        });
+        if (autoplayer is { Verdict: null })
+        {
+            Log.Error($"autoplay: level {autoplayer.LevelIndex + 1}: the window closed before the level ended");
+            return AutoPlayer.Failed;
+        }
+        return status;
     }
 
     private static int RunHeadless(CommandLine cl, ContentStore content, TypeRegistry types, AssetRegistry assets,
-        IPlatform platform, IPreferenceStore prefs, Stopwatch started)
+        IPlatform platform, IPreferenceStore prefs, ScriptedInput input, AutoPlayer? autoplayer, Stopwatch started)
     {
         var host = new HeadlessHost(new RuntimeServices
         {
             Preferences = prefs,
             Audio = new SilentAudioDevice(),
-            InputSource = new ScriptedInput(),
+            InputSource = input,
             Platform = platform,
             Content = content,
             Types = types,
@@ -90,6 +118,8 @@ internal static class Launcher
             return 2;
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"headless: first scene built after {started.Elapsed.TotalMilliseconds:F0} ms"));
+
+        if (autoplayer is not null) return Autoplay(host, autoplayer, cl.Seconds);
 
         if (cl.Seconds is { } seconds)
         {
@@ -115,5 +145,27 @@ internal static class Launcher
             Thread.Sleep(TimeSpan.FromSeconds(HeadlessStep));
         }
         return 0;
+    }
+
+    /// <summary>Steps as fast as the machine goes until the autoplayer says the level is over.</summary>
+    private static int Autoplay(HeadlessHost host, AutoPlayer autoplayer, double? seconds)
+    {
+        var wall = Stopwatch.StartNew();
+        var runtime = host.Runtime;
+        int status;
+        while (true)
+        {
+            if (autoplayer.BeforeFrame(runtime) is { } done) { status = done; break; }
+            if (seconds is { } s && runtime.Time.UnscaledTime >= s)
+            {
+                status = AutoPlayer.Failed;
+                Log.Error(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {autoplayer.LevelIndex + 1} had not ended when --seconds {s:0.##} ran out"));
+                break;
+            }
+            runtime.Step(host.FixedDelta);
+        }
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {runtime.Time.UnscaledTime:F1} s of game time in {wall.Elapsed.TotalSeconds:F2} s of wall time"));
+        return status;
     }
 }

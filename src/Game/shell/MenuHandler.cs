@@ -33,6 +33,7 @@ public sealed class MenuHandler : Component
         MusicTxt.Text = Prefs.GetInt(GameConstants.Music, 1) == 1 ? "ON" : "OFF";
         if (SoundManager.Instance.IsAlive() && Prefs.GetInt(GameConstants.Music, 1) == 1)
             SoundManager.Instance.PlayMusic(SoundManager.Instance.MainMusic);
+        if (LevelLaunch.Take() is { } level) LeveBtnClick(level);
     }
 
     public void Play()

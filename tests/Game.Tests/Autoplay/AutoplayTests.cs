@@ -1,0 +1,79 @@
+namespace Schoolyard.Game.Tests;
+
+/// <summary>
+/// Whole levels played by the autoplayer from the splash, through input alone, to a win and to a loss; the outcome
+/// is read from what was saved and what was reported, as the program's exit status is.
+/// </summary>
+public sealed class AutoplayTests
+{
+    private sealed record Run(int Status, string? Verdict, GameHost Game);
+
+    private static Run Play(int levelIndex, AutoplayGoal goal)
+    {
+        var game = new GameHost();
+        var autoplayer = AutoPlayer.For(game.Host.Input!, levelIndex, goal, out var refusal);
+        Assert.True(autoplayer is not null, refusal);
+        LevelLaunch.Request(levelIndex);
+        game.Load(GameConstants.Splash);
+        int? status = null;
+        // Far past any level's clock: the autoplayer's own time limit must end the run first.
+        for (var frame = 0; frame < 60 * 900 && status is null; frame++)
+        {
+            status = autoplayer!.BeforeFrame(game.Runtime);
+            if (status is null) game.Host.Step();
+        }
+        Assert.True(status is not null, "the autoplayer never ended the run");
+        return new Run(status!.Value, autoplayer!.Verdict, game);
+    }
+
+    private static List<(string Event, string? Level)> Reports(GameHost game) =>
+        game.AnalyticsLines()
+            .Select(l => (l.GetProperty("event").GetString()!,
+                l.TryGetProperty("params", out var p) && p.TryGetProperty("Level", out var lv) ? lv.GetString() : null))
+            .ToList();
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(2, 150)]
+    [InlineData(8, 400)]
+    public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
+    {
+        var run = Play(levelIndex, AutoplayGoal.Win);
+        using var game = run.Game;
+        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
+        Assert.Equal($"autoplay: level {levelIndex + 1} won", run.Verdict);
+        Assert.Equal((2, reward), (game.Preferences.GetInt(GameConstants.LevelsUnlocked), game.Preferences.GetInt(GameConstants.CashKey)));
+        var level = (levelIndex + 1).ToString();
+        var reports = Reports(game);
+        Assert.Contains(("LevelSelect", level), reports);
+        Assert.Contains(("LevelPlay", level), reports);
+        Assert.Contains(("LevelComplete", level), reports);
+        Assert.DoesNotContain(reports, r => r.Event == "LevelFail");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
+    {
+        var run = Play(levelIndex, AutoplayGoal.Lose);
+        using var game = run.Game;
+        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
+        Assert.Equal($"autoplay: level {levelIndex + 1} lost", run.Verdict);
+        Assert.Equal((1, 0), (game.Preferences.GetInt(GameConstants.LevelsUnlocked), game.Preferences.GetInt(GameConstants.CashKey)));
+        var reports = Reports(game);
+        Assert.Contains(("LevelFail", (levelIndex + 1).ToString()), reports);
+        Assert.DoesNotContain(reports, r => r.Event == "LevelComplete");
+    }
+
+    [Theory]
+    [InlineData(1, "level 2 has no mini-game yet")]
+    [InlineData(9, "there is no level 10")]
+    [InlineData(-1, "there is no level 0")]
+    public void A_level_that_cannot_be_played_to_its_end_is_refused_with_the_reason(int levelIndex, string reason)
+    {
+        Assert.Null(AutoPlayer.For(new ScriptedInput(), levelIndex, AutoplayGoal.Win, out var refusal));
+        Assert.Contains(reason, refusal);
+    }
+}
