@@ -110,8 +110,76 @@ using (var bare = new BareScene(runtime, screen))
         $"camera colour), lighting and fog, blob shadows, the path ribbon and its marks, the interface; {bare.Capsules} capsules drawn as cylinders.");
     Console.WriteLine($"screenshots: {Path.Combine(shots, "bench-gameplay.png")}, {Path.Combine(shots, "bench-gameplay-bare.png")}");
 }
+TearDown(host.Runtime);
+
+// Each mini-game's moment, reached the way a player reaches it: the autoplayer plays from the splash, through
+// the menu, along the course, until the mini-game is under way. Each is timed against the bare loop drawing the
+// same meshes of that moment, in rounds of its own (one scene's singletons must be gone before the next is built).
+Console.WriteLine();
+Console.WriteLine($"Mini-game moments, {Width}x{Height}, {perRound * Rounds} timed frames per row; ratio is our renderer's median over the bare loop's for the same moment.");
+Console.WriteLine($"{"moment",-32} {"ours",9} {"p95",9} {"bare",9} {"vs bare",8} {"draws",8}");
+foreach (var (level, label) in new[] { (0, "level 1, the chat"), (2, "level 3, posters going up"), (8, "level 9, the chat at the door") })
+{
+    var momentHost = new HeadlessHost(GameSetup.CreateServices(content, screen: screen), 1f / 60f);
+    var player = AutoPlayer.For(momentHost.Input!, level, AutoplayGoal.Win, out var refusal)
+        ?? throw new InvalidOperationException(refusal);
+    LevelLaunch.Request(level);
+    momentHost.Runtime.LoadSceneNow(GameConstants.Splash);
+    var reached = false;
+    for (var frame = 0; frame < 60 * 300 && !reached; frame++)
+    {
+        if (player.BeforeFrame(momentHost.Runtime) is { } ended)
+        {
+            Console.Error.WriteLine($"{label}: the level ended before its mini-game was under way ({player.Verdict}, status {ended})");
+            break;
+        }
+        momentHost.Step();
+        reached = player.MiniGameUnderway;
+    }
+    if (!reached)
+    {
+        Console.WriteLine($"{label,-32} not reached");
+        TearDown(momentHost.Runtime);
+        continue;
+    }
+    // Half a second on: a chat line is being typed, a poster has popped in.
+    for (var i = 0; i < 30; i++)
+    {
+        player.BeforeFrame(momentHost.Runtime);
+        momentHost.Step();
+    }
+    var momentRuntime = momentHost.Runtime;
+    using (var fonts = FontProvider.LoadSystem())
+    using (var ours = new SceneRenderer(fonts))
+    using (var bare = new BareScene(momentRuntime, screen))
+    {
+        var oursTimes = new FrameTimes();
+        var bareTimes = new FrameTimes();
+        Action drawOurs = () => ours.Draw(momentRuntime, screen);
+        Action drawBare = bare.Draw;
+        var modes = new (Action Draw, FrameTimes Times)[] { (drawOurs, oursTimes), (drawBare, bareTimes) };
+        foreach (var (draw, _) in modes)
+            for (var i = 0; i < Warmup; i++) Frame(draw);
+        for (var round = 0; round < Rounds; round++)
+            foreach (var (draw, times) in modes)
+            {
+                for (var i = 0; i < Rewarm; i++) Frame(draw);
+                for (var i = 0; i < perRound; i++) times.Add(Frame(draw));
+            }
+        Frame(drawOurs, Path.Combine(shots, $"bench-level{level + 1}-minigame.png"));
+        Console.WriteLine($"{label,-32} {Ms(oursTimes.Median),9} {Ms(oursTimes.P95),9} {Ms(bareTimes.Median),9} {oursTimes.Median / bareTimes.Median,7:0.00}x {ours.Stats.DrawCalls,8}");
+    }
+    TearDown(momentRuntime);
+}
 Rl.CloseWindow();
 return 0;
+
+// Every object goes, survivors of scene loads too, so the next scene's singletons register afresh.
+static void TearDown(Runtime runtime)
+{
+    foreach (var o in runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
+    runtime.LoadSceneFromObjects("", []);
+}
 
 static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
 
