@@ -23,6 +23,12 @@ public sealed class Button : Component
     /// <summary>A key that presses this button from anywhere while it is shown (mini-game keys).</summary>
     public Key Hotkey = Key.None;
 
+    /// <summary>A second key for the same press (Enter and Space both go on with a chat); it gets no key cap.</summary>
+    public Key AltHotkey = Key.None;
+
+    /// <summary>A gamepad button that presses this button from anywhere while it is shown, as <see cref="Hotkey"/> does.</summary>
+    public GamepadButton? PadButton;
+
     /// <summary>Pressed by Esc (the back key) when its panel is the top one: "No", "Close", "Pause".</summary>
     public bool IsCancel;
 

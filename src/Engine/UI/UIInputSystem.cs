@@ -195,14 +195,17 @@ public sealed class UIInputSystem
         return hover;
     }
 
-    /// <summary>Hotkeys, then Enter/Space/A on the focused button, then the cancel keys; at most one press a frame.</summary>
+    /// <summary>Hotkeys and pad buttons, then Enter/Space/A on the focused button, then the cancel keys; at most one press a frame.</summary>
     private bool Keys(InputState input)
     {
         for (var i = buttons.Count - 1; i >= 0; i--)
         {
             var b = buttons[i];
-            if (b.Hotkey == Key.None || !input.GetKeyDown(b.Hotkey) || !Usable(b)) continue;
-            PressWith(b, input, b.Hotkey, null);
+            var key = b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) ? b.Hotkey
+                : b.AltHotkey != Key.None && input.GetKeyDown(b.AltHotkey) ? b.AltHotkey : (Key?)null;
+            var button = key is null && b.PadButton is { } p && input.GetButtonDown(p) ? p : (GamepadButton?)null;
+            if ((key is null && button is null) || !Usable(b)) continue;
+            PressWith(b, input, key, button);
             return true;
         }
 

@@ -40,6 +40,12 @@ public sealed class ThirdPersonCamera : Component
     /// <summary>Starts looking the way the target faces.</summary>
     public bool StartBehindTarget = true;
 
+    /// <summary>
+    /// A target that moves farther than this in one frame was placed, not walked (a level's start): the view cuts
+    /// to behind it instead of sweeping across the town, and faces the way it was placed.
+    /// </summary>
+    public float CutDistance = 8f;
+
     private Vector3 pivot;
     private Vector2 lastMouse;
     private bool dragging;
@@ -79,7 +85,13 @@ public sealed class ThirdPersonCamera : Component
         Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
         Yaw %= 360f;
 
-        pivot = Vector3.Lerp(pivot, Focus(Target), 1f - MathF.Exp(-FollowSharpness * dt));
+        var focus = Focus(Target);
+        if (Vector3.Distance(focus, pivot) > CutDistance)
+        {
+            Yaw = MathF.Atan2(Target.Forward.X, Target.Forward.Z) * MathUtil.Rad2Deg;
+            pivot = focus;
+        }
+        else pivot = Vector3.Lerp(pivot, focus, 1f - MathF.Exp(-FollowSharpness * dt));
         Place();
     }
 

@@ -70,6 +70,25 @@ public class CancelAndHotkeyTests
         Assert.Equal(["Dance"], ui.TakePressed());
     }
 
+    [Fact]
+    public void A_second_key_and_a_pad_button_press_the_same_button_with_no_focus_needed()
+    {
+        var ui = new UiScene();
+        var next = ui.Button(ui.Canvas(), "Continue", 100, 100);
+        (next.Hotkey, next.AltHotkey, next.PadButton) = (Key.Enter, Key.Space, GamepadButton.A);
+        var other = ui.Button(ui.Canvas(), "Kick", 400, 100);
+        other.PadButton = GamepadButton.Y;
+        ui.Host.Step();
+
+        ui.Tap(Key.Space);
+        ui.Tap(GamepadButton.A);
+        ui.Tap(Key.Enter);
+        ui.Tap(GamepadButton.Y);
+        ui.Tap(GamepadButton.X);
+
+        Assert.Equal(["Continue", "Continue", "Continue", "Kick"], ui.TakePressed());
+    }
+
     [Theory]
     [InlineData("shown", true)]
     [InlineData("hidden", false)]

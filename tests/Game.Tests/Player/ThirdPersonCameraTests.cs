@@ -80,4 +80,23 @@ public sealed class ThirdPersonCameraTests
         Assert.Equal(eye, w.Camera.Transform.Position);
         GameTime.TimeScale = 1f;
     }
+
+    [Fact]
+    public void A_player_placed_far_away_gets_the_view_cut_to_behind_it_facing_its_new_way()
+    {
+        using var w = new PlayerWorld(0f);
+        w.Host.Step(10);
+        // A level's start: the player set down 20 m off, facing the way the camera looked from.
+        w.Player.Transform.SetPositionAndRotation(new Vector3(20, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        w.Host.Step();
+        Assert.Equal(180f, MathF.Abs(w.Follow.Yaw), 1);
+        var eye = w.Camera.Transform.Position;
+        Assert.True(eye.Z > 3f && MathF.Abs(eye.X - 20f) < 0.5f, $"the camera is not behind the placed player but at {eye}");
+
+        // A walk, however brisk, keeps the orbit the player chose.
+        w.Follow.Yaw = 150f;
+        w.Player.Transform.Position += new Vector3(0.2f, 0, 0);
+        w.Host.Step();
+        Assert.Equal(150f, w.Follow.Yaw, 1);
+    }
 }
