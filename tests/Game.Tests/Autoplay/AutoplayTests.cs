@@ -68,6 +68,28 @@ public sealed class AutoplayTests
     }
 
     [Theory]
+    [InlineData(AutoplayGoal.Win, "Canvas/LevelCompleteWithBtns/Card/Next", 1)]
+    [InlineData(AutoplayGoal.Lose, "Canvas/LevelFailedWithBtns/Card/Restart", 0)]
+    public void After_a_win_next_plays_the_next_level_and_after_a_loss_restart_plays_the_same_one_from_its_start(
+        AutoplayGoal goal, string button, int levelAfter)
+    {
+        var run = Play(0, goal);
+        using var game = run.Game;
+        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
+        var oldManager = GameManager.Instance;
+        game.Host.Input!.Click(UILayout.RectOf(game.Runtime.Find(button)!, game.Runtime.Screen).Center);
+        game.Host.Step(2);
+
+        Assert.True(game.Host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance != oldManager, 10), "no new level was loaded");
+        Assert.Equal(levelAfter, game.Preferences.GetInt(GameConstants.CurrentLevel));
+        game.Host.Step();
+        var level = LevelHandler.Instance!.Levels[levelAfter];
+        Assert.True(UIHandler.Instance!.ObjectivePanel.ActiveSelf, "the new level does not open on its objective");
+        Assert.True(game.Host.StepUntil(() => UIHandler.Instance.ObjectiveTxt.Text == level.LevelDescription.ToUpperInvariant(), 10),
+            $"the objective reads '{UIHandler.Instance.ObjectiveTxt.Text}'");
+    }
+
+    [Theory]
     [InlineData(1, "level 2 has no mini-game yet")]
     [InlineData(9, "there is no level 10")]
     [InlineData(-1, "there is no level 0")]
