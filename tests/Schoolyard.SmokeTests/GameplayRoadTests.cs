@@ -66,8 +66,9 @@ public sealed class GameplayRoadTests(DisplayFixture display)
         Click(game, 600, 460);
         Thread.Sleep(1500);
         var inside = game.CaptureUntil(Shot("school-inside.png"), 0, 0, (0, 0, 0), TimeSpan.Zero);
-        // The player stands on the school's pale floor, not on the town's grass or road.
-        Assert.True(LiveGame.Near(LiveGame.Pixel(inside, 640, 650), (255, 248, 221), 12), "the indoor level does not start on the school floor");
+        // The player stands on the school's pale floor, not on the town's grass or road (beside the player: the
+        // view starts right behind them).
+        Assert.True(LiveGame.Near(LiveGame.Pixel(inside, 200, 650), (255, 248, 221), 12), "the indoor level does not start on the school floor");
         Assert.DoesNotContain("unhandled", game.Output);
     }
 }

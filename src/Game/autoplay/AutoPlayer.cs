@@ -29,6 +29,7 @@ public sealed class AutoPlayer
     private bool? won;
     private Transform? walkingTo;
     private bool miniGameSeen;
+    private float levelTime;
 
     private AutoPlayer(ScriptedInput input, int levelIndex, AutoplayGoal goal, IMiniGamePlay play)
     {
@@ -96,15 +97,25 @@ public sealed class AutoPlayer
             if (ad.CanAct && hands.Ready("ad", seen.RealTime, 0.4)) hands.Click(seen.CentreOf(ad.ActionButton));
             return null;
         }
+        // A mini-game with a scene of its own (the race, the disco) plays there and shows its own result panel.
+        if (play.Scene is { } own && runtime.ActiveSceneName == own)
+        {
+            gameplayStart ??= seen.GameTime;
+            var (ownWon, ownButtons) = play.Result(seen);
+            if (Outcome(seen, ownWon, ownButtons) is { } ownResult) return ownResult;
+            if (OverTime(seen) is { } late) return late;
+            MiniGameUnderway = true;
+            if (!miniGameSeen) Log.Info($"autoplay: level {LevelIndex + 1}: the {play.Name} is on screen");
+            miniGameSeen = true;
+            play.Play(seen, hands, Goal);
+            return null;
+        }
         if (!seen.InGameplay) return null;
 
         gameplayStart ??= seen.GameTime;
-        if (Outcome(seen) is { } result) return result;
-
-        var limit = LevelLimit() + Grace;
-        if (seen.GameTime - gameplayStart > limit)
-            return Finish(Failed, string.Create(CultureInfo.InvariantCulture,
-                $"autoplay: level {LevelIndex + 1} did not end within {limit:F0} s of game time{(walker.Stuck is { } s ? "; " + s : "")}"));
+        var (won, buttons) = GameplayResult();
+        if (Outcome(seen, won, buttons) is { } result) return result;
+        if (OverTime(seen) is { } overTime) return overTime;
 
         var hud = UIHandler.Instance;
         if (hud.IsAlive() && Seen.Shown(hud.ObjectivePanel))
@@ -135,23 +146,36 @@ public sealed class AutoPlayer
 
     private double LevelLimit()
     {
-        var levels = LevelHandler.Instance.IsAlive() ? LevelHandler.Instance.Levels : [];
-        var time = LevelIndex < levels.Length ? levels[LevelIndex].Time : 0f;
-        return time > 0 ? time : UntimedLimit;
+        // Remembered from the gameplay scene: a scene of its own has no level table.
+        if (LevelHandler.Instance.IsAlive() && LevelIndex < LevelHandler.Instance.Levels.Length)
+            levelTime = LevelHandler.Instance.Levels[LevelIndex].Time;
+        return levelTime > 0 ? levelTime : UntimedLimit;
     }
 
-    /// <summary>Reads the result panel; once the buttons under it have stood a moment, the run is over.</summary>
-    private int? Outcome(Seen seen)
+    /// <summary>The gameplay scene's result panel: won or lost once it shows, and whether the buttons under it are up.</summary>
+    private static (bool? Won, bool ButtonsUp) GameplayResult()
     {
         var hud = UIHandler.Instance;
         var gm = GameManager.Instance!;
-        if (won is null && hud.IsAlive())
-        {
-            if (Seen.Shown(hud.LevelComplete)) won = true;
-            else if (Seen.Shown(hud.LevelFailed)) won = false;
-        }
-        if (won is not { } w) return null;
-        if (!Seen.Shown(w ? gm.LevelCompleteWithBtns : gm.LevelFailedWithBtns)) return null;
+        if (!hud.IsAlive()) return (null, false);
+        if (Seen.Shown(hud.LevelComplete)) return (true, Seen.Shown(gm.LevelCompleteWithBtns));
+        if (Seen.Shown(hud.LevelFailed)) return (false, Seen.Shown(gm.LevelFailedWithBtns));
+        return (null, false);
+    }
+
+    private int? OverTime(Seen seen)
+    {
+        var limit = LevelLimit() + Grace;
+        if (seen.GameTime - gameplayStart <= limit) return null;
+        return Finish(Failed, string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: level {LevelIndex + 1} did not end within {limit:F0} s of game time{(walker.Stuck is { } s ? "; " + s : "")}"));
+    }
+
+    /// <summary>The first result the panel shows is the outcome; once the buttons under it have stood a moment, the run is over.</summary>
+    private int? Outcome(Seen seen, bool? shownWon, bool buttonsUp)
+    {
+        won ??= shownWon;
+        if (won is not { } w || !buttonsUp) return null;
         if (outcomeSeenAt is null) Log.Info($"autoplay: level {LevelIndex + 1}: the result is on screen");
         outcomeSeenAt ??= seen.RealTime;
         if (seen.RealTime - outcomeSeenAt < Linger) return null;

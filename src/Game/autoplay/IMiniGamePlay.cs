@@ -15,6 +15,15 @@ public interface IMiniGamePlay
     /// <summary>Whether the mini-game has begun (on screen, or its first piece done): benchmarks time frames from here.</summary>
     bool Underway(Seen seen) => OnScreen(seen);
 
+    /// <summary>The scene of its own this mini-game is played in ("Forest", "Disco"); null when it is in the gameplay scene.</summary>
+    string? Scene => null;
+
+    /// <summary>
+    /// In its own scene: what its result panel reads (true won, false lost, null not up yet) and whether the buttons
+    /// under it are up. The autoplayer ends the run a moment after they are.
+    /// </summary>
+    (bool? Won, bool ButtonsUp) Result(Seen seen) => (null, false);
+
     /// <summary>Whether to go on walking where the path line leads; a losing player may stop and let time run out.</summary>
     bool KeepsWalking(Seen seen, AutoplayGoal goal) => true;
 }

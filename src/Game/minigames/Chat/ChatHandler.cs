@@ -43,6 +43,7 @@ public sealed class ChatHandler : Component
         if (SpeakerText.IsAlive()) SpeakerText.Text = chat.Speaker;
         // Set before the bubble is shown, so it opens over the speaker rather than jumping there a frame later.
         if (ChatImage.GetComponent<BubbleAnchor>() is { } anchor) anchor.Target = chat.SpeakerObject;
+        if (chat.SpeakerObject.IsAlive() && GameManager.Instance.IsAlive()) FaceEachOther(chat.SpeakerObject, GameManager.Instance.Player.Transform);
         IsOpen = true;
         TyperText.SceneObject.SetActive(true);
         ChatImage.SetActive(true);
@@ -78,5 +79,15 @@ public sealed class ChatHandler : Component
         var done = ended.ChatCompleteEvent;
         yield return new WaitForSeconds(done.Time);
         done.OnEvent.Invoke();
+    }
+
+    /// <summary>Two people talking look at each other: each turns about the vertical only.</summary>
+    private static void FaceEachOther(Transform a, Transform b)
+    {
+        var d = b.Position - a.Position;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        var yaw = MathF.Atan2(d.X, d.Z);
+        a.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, yaw);
+        b.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, yaw + MathF.PI);
     }
 }
