@@ -41,10 +41,8 @@ public sealed class GameManager : Component
         if (Ended) return;
         Ended = true;
         LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
-        var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked);
-        if (unlocked < GameConstants.TotalLevels) Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
-        var reward = LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward;
-        Prefs.SetInt(GameConstants.CashKey, Prefs.GetInt(GameConstants.CashKey) + reward);
+        Progress.UnlockOneMore();
+        Progress.AddCash(LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward);
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.SetCash();
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;

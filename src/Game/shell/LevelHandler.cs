@@ -7,23 +7,11 @@ public sealed class LevelHandler : Component
 
     public LevelInfo[] Levels = [];
 
-    private bool warnedOfSavedLevel;
-
     /// <summary>
-    /// The saved level, or the first when the saved value names no level (a damaged or hand-edited file): the
-    /// scene would otherwise stop before the objective and leave the player stuck. The saved value is left as it is.
+    /// The current level by the one rule all share (<see cref="Progress.CurrentLevel"/>); the first too when this
+    /// scene's table is shorter than that, so the scene never stops before its objective.
     /// </summary>
-    public int CurrentIndex
-    {
-        get
-        {
-            var index = Prefs.GetInt(GameConstants.CurrentLevel);
-            if (index >= 0 && index < Levels.Length) return index;
-            if (!warnedOfSavedLevel) Log.Warning($"the saved level {index} is not one of the {Levels.Length} levels; the first level is played");
-            warnedOfSavedLevel = true;
-            return 0;
-        }
-    }
+    public int CurrentIndex => Progress.CurrentLevel < Levels.Length ? Progress.CurrentLevel : 0;
 
     public override void OnCreate()
     {

@@ -37,8 +37,7 @@ public sealed class UIHandler : Component
     public void NextBtnClick()
     {
         LevelReport.Post(PluginHandler.GameEvent.NextBtn);
-        var current = Prefs.GetInt(GameConstants.CurrentLevel);
-        Prefs.SetInt(GameConstants.CurrentLevel, current < GameConstants.TotalLevels - 1 ? current + 1 : 0);
+        Prefs.SetInt(GameConstants.CurrentLevel, Progress.NextLevel);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
