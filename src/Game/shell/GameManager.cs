@@ -40,9 +40,10 @@ public sealed class GameManager : Component
     {
         if (Ended) return;
         Ended = true;
+        if (UIHandler.Instance.IsAlive()) UIHandler.Instance.EndOfLevel();
         LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
-        Progress.UnlockOneMore();
-        Progress.AddCash(LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward);
+        SavedProgress.UnlockOneMore();
+        SavedProgress.AddCash(LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward);
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.SetCash();
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;
@@ -55,6 +56,7 @@ public sealed class GameManager : Component
     {
         if (Ended) return;
         Ended = true;
+        if (UIHandler.Instance.IsAlive()) UIHandler.Instance.EndOfLevel();
         LevelReport.Post(PluginHandler.GameEvent.LevelFail);
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;

@@ -8,10 +8,10 @@ public sealed class LevelHandler : Component
     public LevelInfo[] Levels = [];
 
     /// <summary>
-    /// The current level by the one rule all share (<see cref="Progress.CurrentLevel"/>); the first too when this
+    /// The current level by the one rule all share (<see cref="SavedProgress.CurrentLevel"/>); the first too when this
     /// scene's table is shorter than that, so the scene never stops before its objective.
     /// </summary>
-    public int CurrentIndex => Progress.CurrentLevel < Levels.Length ? Progress.CurrentLevel : 0;
+    public int CurrentIndex => SavedProgress.CurrentLevel < Levels.Length ? SavedProgress.CurrentLevel : 0;
 
     public override void OnCreate()
     {

@@ -6,7 +6,7 @@ namespace Schoolyard.Game;
 public static class LevelReport
 {
     /// <summary>Reports the current level, read at the moment of the report by the rule the director plays by.</summary>
-    public static void Post(PluginHandler.GameEvent e) => Post(e, Progress.CurrentLevel + 1);
+    public static void Post(PluginHandler.GameEvent e) => Post(e, SavedProgress.CurrentLevel + 1);
 
     public static void Post(PluginHandler.GameEvent e, int levelNumber)
     {

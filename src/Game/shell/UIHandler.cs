@@ -19,6 +19,9 @@ public sealed class UIHandler : Component
     public SceneObject Cash = null!;
     public TextLabel CashTxt = null!;
 
+    /// <summary>Hidden once the level has ended: a finished level cannot be paused and resumed back to life.</summary>
+    public SceneObject? PauseBtn;
+
     public override void OnCreate()
     {
         if (!Instance.IsAlive()) Instance = this;
@@ -37,7 +40,7 @@ public sealed class UIHandler : Component
     public void NextBtnClick()
     {
         LevelReport.Post(PluginHandler.GameEvent.NextBtn);
-        Prefs.SetInt(GameConstants.CurrentLevel, Progress.NextLevel);
+        Prefs.SetInt(GameConstants.CurrentLevel, SavedProgress.NextLevel);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
@@ -59,8 +62,19 @@ public sealed class UIHandler : Component
         StartRoutine(DelayedLoadScene(GameConstants.MainMenu));
     }
 
+    // A level that has ended stays frozen: pause and resume would start its clock again behind the result.
+    private static bool LevelEnded => GameManager.Instance.IsAlive() && GameManager.Instance.Ended;
+
+    /// <summary>The level has ended: nothing on the HUD may start it again.</summary>
+    public void EndOfLevel()
+    {
+        if (PauseBtn.IsAlive()) PauseBtn.SetActive(false);
+        PausePanel.SetActive(false);
+    }
+
     public void PauseBtnClick()
     {
+        if (LevelEnded) return;
         LevelReport.Post(PluginHandler.GameEvent.PauseBtn);
         GameTime.TimeScale = 0f;
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showGamePauseAd();
@@ -69,6 +83,7 @@ public sealed class UIHandler : Component
 
     public void ResumeBtnClick()
     {
+        if (LevelEnded) return;
         LevelReport.Post(PluginHandler.GameEvent.ResumeBtn);
         GameTime.TimeScale = 1f;
         PausePanel.SetActive(false);

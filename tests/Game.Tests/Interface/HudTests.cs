@@ -88,4 +88,33 @@ public sealed class HudTests
         hud.SetCash();
         Assert.Equal("1250", hud.CashTxt.Text);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_result_pause_and_resume_do_nothing_and_the_clock_stays_stopped(bool won)
+    {
+        var (game, hud) = OpenLevel(0);
+        using var _ = game;
+        game.Runtime.Find("Canvas/ObjectivePanel")!.SetActive(false);
+        GameManager.Instance!.StartGame();
+        game.Host.Step();
+        if (won) GameManager.Instance.LevelComplete(); else GameManager.Instance.LevelFailed();
+        game.Host.Step();
+
+        // Esc reaches the pause button as a player's key would; the button is gone and the level stays frozen.
+        game.Host.Input!.Tap(Key.Escape);
+        game.Host.Step(2);
+        hud.PauseBtnClick();
+        hud.ResumeBtnClick();
+        game.Host.StepSeconds(3);
+
+        Assert.False(hud.PausePanel.ActiveSelf);
+        Assert.False(game.Runtime.Find("Canvas/PauseBtn")!.ActiveSelf);
+        Assert.Equal(0f, GameTime.TimeScale);
+        var events = game.AnalyticsLines().Select(l => l.GetProperty("event").GetString()).ToList();
+        Assert.DoesNotContain("PauseBtn", events);
+        Assert.DoesNotContain("ResumeBtn", events);
+        Assert.Single(events, e => e is "LevelComplete" or "LevelFail");
+    }
 }

@@ -4,7 +4,7 @@ namespace Schoolyard.Game;
 /// The saved progress as every part of the game reads it: one rule for which level is current, and cash that
 /// never wraps. The preferences keep what was saved; these read and write them.
 /// </summary>
-public static class Progress
+public static class SavedProgress
 {
     private static int warnedOf = int.MinValue;
 

@@ -1,6 +1,6 @@
 namespace Schoolyard.Game.Tests;
 
-public sealed class ProgressTests
+public sealed class SavedProgressTests
 {
     /// <summary>A saved level out of range is the first level for the director, the reports and Next alike.</summary>
     [Theory]
@@ -33,7 +33,7 @@ public sealed class ProgressTests
         using var game = new GameHost();
         game.Build(new SceneObject("Nothing"));
         game.Preferences.SetInt(GameConstants.CashKey, saved);
-        Progress.AddCash(reward);
+        SavedProgress.AddCash(reward);
         Assert.Equal(after, game.Preferences.GetInt(GameConstants.CashKey));
     }
 }
