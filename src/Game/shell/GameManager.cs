@@ -44,6 +44,7 @@ public sealed class GameManager : Component
         LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
         SavedProgress.UnlockOneMore();
         SavedProgress.AddCash(LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward);
+        SoundManager.PlayEffectIfSoundOn(SoundManager.Instance?.LevelComplete);
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.SetCash();
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;
@@ -58,6 +59,7 @@ public sealed class GameManager : Component
         Ended = true;
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.EndOfLevel();
         LevelReport.Post(PluginHandler.GameEvent.LevelFail);
+        SoundManager.PlayEffectIfSoundOn(SoundManager.Instance?.LevelFailed);
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;
         UIHandler.Instance.LevelFailed.SetActive(true);

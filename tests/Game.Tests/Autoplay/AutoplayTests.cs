@@ -49,6 +49,9 @@ public sealed class AutoplayTests
         Assert.Contains(("LevelPlay", level), reports);
         Assert.Contains(("LevelComplete", level), reports);
         Assert.DoesNotContain(reports, r => r.Event == "LevelFail");
+        // Heard along the way: a chime at each checkpoint or poster, the fanfare at the end.
+        Assert.Contains(game.Audio.History, h => h.Clip.Name == "Checkpoint");
+        Assert.Contains(game.Audio.History, h => h.Clip.Name == "LevelComplete");
     }
 
     [Theory]
@@ -65,6 +68,7 @@ public sealed class AutoplayTests
         var reports = Reports(game);
         Assert.Contains(("LevelFail", (levelIndex + 1).ToString()), reports);
         Assert.DoesNotContain(reports, r => r.Event == "LevelComplete");
+        Assert.Contains(game.Audio.History, h => h.Clip.Name == "LevelFailed");
     }
 
     [Theory]

@@ -117,4 +117,18 @@ public sealed class HudTests
         Assert.DoesNotContain("ResumeBtn", events);
         Assert.Single(events, e => e is "LevelComplete" or "LevelFail");
     }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("A")]
+    public void The_objectives_start_takes_enter_or_pad_a_at_once(string press)
+    {
+        var (game, hud) = OpenLevel(0);
+        using var _ = game;
+        game.Host.StepSeconds(0.5);
+        if (press == "Enter") game.Host.Input!.Tap(Key.Enter); else game.Host.Input!.Tap(GamepadButton.A);
+        game.Host.Step(2);
+        Assert.False(hud.ObjectivePanel.ActiveSelf, "the objective is still up");
+        Assert.True(GameManager.Instance!.Player.ActiveSelf, "the level did not start");
+    }
 }
