@@ -30,7 +30,9 @@ public sealed class GameManager : Component
         GameTime.TimeScale = 1f;
         if (SoundManager.Instance.IsAlive() && Prefs.GetInt(GameConstants.Music, 1) == 1)
             SoundManager.Instance.PlayMusic(SoundManager.Instance.GameplayMusic);
-        var level = LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex];
+        var handler = LevelHandler.Instance!;
+        var level = handler.Levels[handler.CurrentIndex];
+        handler.ShowSet(handler.CurrentIndex);
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.ShowObjective(level.LevelDescription);
     }
 

@@ -23,12 +23,8 @@ public sealed class LevelHandler : Component
         LevelReport.Post(PluginHandler.GameEvent.LevelPlay, index + 1);
         var level = Levels[index];
         var gm = GameManager.Instance!;
-        gm.Exterior.SetActive(!level.Inside);
-        gm.Interior.SetActive(level.Inside);
-        gm.Terrain.SetActive(!level.Inside);
+        ShowSet(index);
         level.LevelParent?.SetActive(true);
-        if (level.PlayerPOS is { } start)
-            gm.Player.Transform.SetPositionAndRotation(start.Position, start.Rotation);
         gm.Player.SetActive(true);
         if (level.CheckPointsParent is { ChildCount: > 0 } checkpoints)
         {
@@ -41,6 +37,21 @@ public sealed class LevelHandler : Component
             UIHandler.Instance.Cash.SetActive(true);
             UIHandler.Instance.SetCash();
         }
+    }
+
+    /// <summary>
+    /// The level's own set (the town or the school inside) with the player, not yet shown, at its start: the view
+    /// behind the objective is the place the level is played in.
+    /// </summary>
+    public void ShowSet(int index)
+    {
+        var level = Levels[index];
+        var gm = GameManager.Instance!;
+        gm.Exterior.SetActive(!level.Inside);
+        gm.Interior.SetActive(level.Inside);
+        gm.Terrain.SetActive(!level.Inside);
+        if (level.PlayerPOS is { } start)
+            gm.Player.Transform.SetPositionAndRotation(start.Position, start.Rotation);
     }
 
     public void SetNavigationTarget(Transform destination)

@@ -131,4 +131,21 @@ public sealed class HudTests
         Assert.False(hud.ObjectivePanel.ActiveSelf, "the objective is still up");
         Assert.True(GameManager.Instance!.Player.ActiveSelf, "the level did not start");
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    public void Behind_the_objective_stands_the_levels_own_set_seen_from_its_start(int level, bool inside)
+    {
+        var (game, hud) = OpenLevel(level);
+        using var _ = game;
+        game.Host.StepSeconds(0.5);
+        var gm = GameManager.Instance!;
+        Assert.True(hud.ObjectivePanel.ActiveSelf);
+        Assert.Equal((inside, !inside), (gm.Interior.ActiveSelf, gm.Exterior.ActiveSelf));
+        var start = LevelHandler.Instance!.Levels[level].PlayerPOS!.Position;
+        Assert.True(System.Numerics.Vector3.Distance(Camera.Main!.Transform.Position, start) < 12f,
+            $"the camera looks on from {Camera.Main.Transform.Position}, far from the start at {start}");
+    }
 }
