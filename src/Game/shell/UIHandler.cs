@@ -33,8 +33,15 @@ public sealed class UIHandler : Component
     public void ShowObjective(string text)
     {
         ObjectivePanel.SetActive(true);
+        StartRoutine(TypeObjectiveWhenSeen(text.ToUpper(CultureInfo.CurrentCulture)));
+    }
+
+    // A loading ad often still covers the new level: the objective waits to type itself out until it can be read.
+    private IEnumerator TypeObjectiveWhenSeen(string text)
+    {
+        while (AdScreen.IsUp) yield return null;
         var typer = ObjectiveTxt.GetComponent<Typer>()!;
-        typer.StartRoutine(typer.WriteText(text.ToUpper(CultureInfo.CurrentCulture)));
+        typer.StartRoutine(typer.WriteText(text));
     }
 
     public void NextBtnClick()

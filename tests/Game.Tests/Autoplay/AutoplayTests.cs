@@ -89,8 +89,19 @@ public sealed class AutoplayTests
         game.Host.Step();
         var level = LevelHandler.Instance!.Levels[levelAfter];
         Assert.True(UIHandler.Instance!.ObjectivePanel.ActiveSelf, "the new level does not open on its objective");
-        Assert.True(game.Host.StepUntil(() => UIHandler.Instance.ObjectiveTxt.Text == level.LevelDescription.ToUpperInvariant(), 10),
-            $"the objective reads '{UIHandler.Instance.ObjectiveTxt.Text}'");
+        // The loading ad comes first, and the objective waits behind it unwritten; it types itself out once the ad
+        // is closed, as a player closes it.
+        game.Host.StepSeconds(0.5);
+        Assert.True(AdsPackage.AdScreen.IsUp, "no loading ad came with the new level");
+        Assert.Equal("", UIHandler.Instance.ObjectiveTxt.Text);
+        var frame = 0;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            // A click is a press and a release: one every half second.
+            if (++frame % 30 == 0 && game.Runtime.FindObjectsOfType<Schoolyard.Sdks.AdNetworks.FullscreenAdView>().FirstOrDefault(v => v.CanAct) is { } ad)
+                game.Host.Input!.Click(UILayout.RectOf(ad.ActionButton, game.Runtime.Screen).Center);
+            return UIHandler.Instance.ObjectiveTxt.Text == level.LevelDescription.ToUpperInvariant();
+        }, 15), $"the objective reads '{UIHandler.Instance.ObjectiveTxt.Text}'");
     }
 
     [Theory]
