@@ -1,14 +1,18 @@
 namespace Schoolyard.Game;
 
 /// <summary>
-/// After a picture is judged wrong, shows where: every part painted otherwise than its model blinks a red outline,
-/// in real time, so it goes on behind the result banner while the game is frozen.
+/// After a picture is judged wrong, shows where: every part painted otherwise than its model blinks a thick outline,
+/// red then white, so it reads on a part of any colour, in real time, so it goes on behind the result banner while
+/// the game is frozen.
 /// </summary>
 public sealed class MistakeMarker : Component
 {
     public DrawingHandler Handler = null!;
 
     public Color MarkColor = new(0.95f, 0.1f, 0.12f);
+
+    /// <summary>The outline between the red beats.</summary>
+    public Color FlashColor = Color.White;
     public float MarkWidth = 0.18f;
 
     /// <summary>Blinks a second.</summary>
@@ -36,13 +40,13 @@ public sealed class MistakeMarker : Component
 
     private void Blink()
     {
-        // Lit for the first half of each beat, from the moment the verdict came.
-        var lit = (GameTime.UnscaledTime - since) * BlinkRate % 1.0 < 0.5;
-        foreach (var (part, width, color) in marked)
+        // Red for the first half of each beat, from the moment the verdict came.
+        var red = (GameTime.UnscaledTime - since) * BlinkRate % 1.0 < 0.5;
+        foreach (var (part, _, _) in marked)
         {
             if (!part.IsAlive()) continue;
-            part.OutlineWidth = lit ? MarkWidth : width;
-            part.OutlineColor = lit ? MarkColor : color;
+            part.OutlineWidth = MarkWidth;
+            part.OutlineColor = red ? MarkColor : FlashColor;
         }
     }
 
