@@ -227,7 +227,7 @@ public sealed class FrequencyCapTests
         host.Step();
         Assert.Equal(VideoNetResult.Failed, result);
         Assert.Empty(AdNetworkSimulation.History);
-        Assert.Equal(3, log.Lines.Count(l => l.Contains("frequency cap: fills again in 60 s", StringComparison.Ordinal)));
+        Assert.Equal(3, log.Lines.Count(l => l.Contains("(capped for 60 s)", StringComparison.Ordinal)));
     }
 
     private sealed class LogLines : IDisposable

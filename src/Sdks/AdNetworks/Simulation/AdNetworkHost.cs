@@ -93,7 +93,7 @@ internal sealed class AdNetworkHost
     {
         var wait = FullscreenWait(network);
         note = wait > 0
-            ? FormattableString.Invariant($" (frequency cap: fills again in {Math.Ceiling(wait):0} s)")
+            ? FormattableString.Invariant($" (capped for {Math.Ceiling(wait):0} s)")
             : "";
         return wait <= 0 && Fills(rate);
     }
