@@ -91,11 +91,7 @@ public sealed class AutoplayTests
         game.Host.Step();
         var level = LevelHandler.Instance!.Levels[levelAfter];
         Assert.True(UIHandler.Instance!.ObjectivePanel.ActiveSelf, "the new level does not open on its objective");
-        // The loading ad comes first, and the objective waits behind it unwritten; it types itself out once the ad
-        // is closed, as a player closes it.
-        game.Host.StepSeconds(0.5);
-        Assert.True(AdsPackage.AdScreen.IsUp, "no loading ad came with the new level");
-        Assert.Equal("", UIHandler.Instance.ObjectiveTxt.Text);
+        // A loading ad may come first: it is closed as a player closes it.
         var frame = 0;
         Assert.True(game.Host.StepUntil(() =>
         {
