@@ -8,12 +8,15 @@ internal sealed class DebugOverlay(TextPainter text)
 {
     private float smoothedMs = -1f;
 
+    /// <summary>How the overlay learns of F3; the window hands it its own reading, which keeps short presses.</summary>
+    internal static Func<KeyboardKey, bool> KeyPressed = key => Rl.IsKeyPressed(key);
+
     public bool Visible { get; set; } = Environment.GetEnvironmentVariable("SCHOOLYARD_DEBUG_OVERLAY") == "1";
 
     /// <summary>Call once a frame, shown or not, so the average is ready when it appears.</summary>
     public void Tick(float frameSeconds)
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
+        if (KeyPressed(KeyboardKey.F3)) Visible = !Visible;
         var ms = frameSeconds * 1000f;
         // An average over roughly the last half second: steady enough to read, quick enough to follow.
         smoothedMs = smoothedMs < 0f ? ms : smoothedMs + (ms - smoothedMs) * 0.1f;

@@ -1,30 +1,67 @@
+using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Schoolyard.Engine.Raylib;
 
-/// <summary>The window's keyboard, mouse and first gamepad, read once a frame into a snapshot.</summary>
+/// <summary>
+/// The window's keyboard, mouse and first gamepad. The window samples them many times a frame (<see cref="Sample"/>
+/// after each event poll), so a press shorter than a frame still counts; <see cref="Poll"/> gives the frame's snapshot.
+/// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     public const float StickDeadZone = 0.15f;
 
+    private readonly PressLatch<KeyboardKey> keys = new();
+    private readonly PressLatch<Raylib_cs.MouseButton> mouse = new();
+    private readonly PressLatch<Raylib_cs.GamepadButton> pad = new();
+    private readonly List<KeyboardKey> wentDown = new();
+    private readonly HashSet<KeyboardKey> keysNow = new();
+    private readonly HashSet<Raylib_cs.MouseButton> mouseNow = new();
+    private readonly HashSet<Raylib_cs.GamepadButton> padNow = new();
+    private float wheel;
+
+    /// <summary>Takes what the last event poll brought: presses (from raylib's queue too), and the wheel.</summary>
+    public void Sample()
+    {
+        wentDown.Clear();
+        // raylib queues every key press as it arrives, so a key let go in the same poll is still in the queue.
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed()) wentDown.Add((KeyboardKey)k);
+        keys.Sample(wentDown);
+        foreach (var (_, code) in KeyMap.MouseButtons)
+            if (Rl.IsMouseButtonPressed(code)) mouse.Sample([code]);
+        if (Rl.IsGamepadAvailable(0))
+            foreach (var (_, code) in KeyMap.GamepadButtons)
+                if (Rl.IsGamepadButtonPressed(0, code)) pad.Sample([code]);
+        wheel += Rl.GetMouseWheelMove();
+    }
+
+    /// <summary>Whether the key went down during the last frame, however briefly (the window's own keys: F11, F12...).</summary>
+    public bool PressedInFrame(KeyboardKey key) => keys.PressedInFrame(key);
+
     public InputSnapshot Poll()
     {
-        var snapshot = new InputSnapshot
-        {
-            MousePosition = Rl.GetMousePosition(),
-            Wheel = Rl.GetMouseWheelMove(),
-        };
+        Sample();
+        var snapshot = new InputSnapshot { MousePosition = Rl.GetMousePosition(), Wheel = wheel };
+        wheel = 0f;
+
+        keysNow.Clear();
+        keys.Frame(KeyMap.Keys.Select(k => k.Raylib).Where(code => Rl.IsKeyDown(code)), keysNow);
         foreach (var (key, code) in KeyMap.Keys)
-            if (Rl.IsKeyDown(code)) snapshot.Keys.Add(key);
+            if (keysNow.Contains(code)) snapshot.Keys.Add(key);
+
+        mouseNow.Clear();
+        mouse.Frame(KeyMap.MouseButtons.Select(b => b.Raylib).Where(code => Rl.IsMouseButtonDown(code)), mouseNow);
         foreach (var (button, code) in KeyMap.MouseButtons)
-            if (Rl.IsMouseButtonDown(code)) snapshot.MouseButtons.Add(button);
-        if (Rl.IsGamepadAvailable(0))
-        {
-            foreach (var (button, code) in KeyMap.GamepadButtons)
-                if (Rl.IsGamepadButtonDown(0, code)) snapshot.GamepadButtons.Add(button);
+            if (mouseNow.Contains(code)) snapshot.MouseButtons.Add(button);
+
+        padNow.Clear();
+        var available = Rl.IsGamepadAvailable(0);
+        pad.Frame(available ? KeyMap.GamepadButtons.Select(b => b.Raylib).Where(code => Rl.IsGamepadButtonDown(0, code)) : [], padNow);
+        foreach (var (button, code) in KeyMap.GamepadButtons)
+            if (padNow.Contains(code)) snapshot.GamepadButtons.Add(button);
+        if (available)
             foreach (var (axis, code, sign) in KeyMap.Axes)
                 snapshot.Axes[axis] = sign * DeadZone(Rl.GetGamepadAxisMovement(0, code));
-        }
         return snapshot;
     }
 

@@ -11,6 +11,9 @@ public sealed class RaylibWindow : IDisposable
 {
     private readonly RaylibAudioDevice audio;
     private readonly RaylibInputSource input = new();
+    private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
+    private double frameSeconds = 1.0 / 60.0;
+    private double frameStarted;
     private readonly FontProvider fonts;
     private readonly SceneRenderer renderer;
     private readonly OnceLog errors = new();
@@ -43,13 +46,17 @@ public sealed class RaylibWindow : IDisposable
         InitWindowWithoutBuiltInScreenshots(options);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
-        Rl.SetTargetFPS(options.TargetFps);
+        // The window keeps its own pace, so it can read the devices between frames (see WaitForNextFrame).
+        Rl.SetTargetFPS(0);
         // Esc is the game's back and pause key, not a way out.
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) Rl.SetWindowMinSize(320, 180);
         var fonts = FontProvider.LoadSystem();
         var audio = RaylibAudioDevice.Open();
-        return new RaylibWindow(audio, fonts);
+        var window = new RaylibWindow(audio, fonts);
+        // 0 or less: as fast as the machine goes.
+        window.frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
+        return window;
     }
 
     /// <summary>
@@ -60,6 +67,8 @@ public sealed class RaylibWindow : IDisposable
     public int Run(Runtime runtime, RunOptions options)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        DebugOverlay.KeyPressed = input.PressedInFrame;
+        frameStarted = pace.Elapsed.TotalSeconds;
         while (!Rl.WindowShouldClose())
         {
             UpdateScreen();
@@ -71,14 +80,17 @@ public sealed class RaylibWindow : IDisposable
             ApplyCursor();
 
             var timeUp = options.Seconds is { } seconds && runtime.Time.UnscaledTime >= seconds;
-            var quit = runtime.SceneError is not null && Rl.IsKeyPressed(KeyboardKey.Escape);
+            var quit = runtime.SceneError is not null && input.PressedInFrame(KeyboardKey.Escape);
 
+            SampleDevices();
             Rl.BeginDrawing();
             try { renderer.Draw(runtime, Screen); }
             catch (Exception e) { errors.Error("drawing", e); }
+            SampleDevices();
             if (timeUp && options.ScreenshotPath is { } shot) ScreenCapture.Save(shot);
-            else if (Rl.IsKeyPressed(KeyboardKey.F12)) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
+            else if (input.PressedInFrame(KeyboardKey.F12)) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
             Rl.EndDrawing();
+            WaitForNextFrame();
 
             if (timeUp)
             {
@@ -88,6 +100,28 @@ public sealed class RaylibWindow : IDisposable
             if (quit) return 0;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame reading the devices every millisecond or so: input arrives between frames,
+    /// and a click or key press shorter than a frame would otherwise be missed.
+    /// </summary>
+    // Between the frame's own steps too: a slow frame leaves no time to wait out, and a tap must still be caught.
+    private void SampleDevices()
+    {
+        Rl.PollInputEvents();
+        input.Sample();
+    }
+
+    private void WaitForNextFrame()
+    {
+        input.Sample();
+        while (pace.Elapsed.TotalSeconds - frameStarted < frameSeconds)
+        {
+            Thread.Sleep(1);
+            SampleDevices();
+        }
+        frameStarted = Math.Max(frameStarted + frameSeconds, pace.Elapsed.TotalSeconds - frameSeconds);
     }
 
     /// <summary>
@@ -140,9 +174,9 @@ public sealed class RaylibWindow : IDisposable
         else Rl.ShowCursor();
     }
 
-    private static bool FullscreenToggled() =>
-        Rl.IsKeyPressed(KeyboardKey.F11)
-        || (Rl.IsKeyPressed(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)));
+    private bool FullscreenToggled() =>
+        input.PressedInFrame(KeyboardKey.F11)
+        || (input.PressedInFrame(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)));
 
     private void UpdateScreen()
     {

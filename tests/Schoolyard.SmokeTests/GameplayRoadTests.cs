@@ -115,6 +115,29 @@ public sealed class GameplayRoadTests(DisplayFixture display)
         Assert.DoesNotContain("unhandled", game.Output);
     }
 
+    [Theory]
+    [InlineData("click")]
+    [InlineData("key")]
+    public void A_press_quicker_than_a_frame_still_starts_the_level(string how)
+    {
+        display.Require();
+        var userDir = GameContent.UserDirWith(Prefs(0));
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "30"],
+            new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
+        Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
+        game.CaptureUntil(Shot($"quick-{how}-objective.png"), 530, 440, Green, Wait);
+        if (how == "click")
+        {
+            game.MoveMouse(600, 460);
+            Thread.Sleep(300);
+            game.QuickClick();
+        }
+        else game.QuickKey("Return");
+
+        var events = WaitForEvents(userDir, "LevelPlay");
+        Assert.Contains(events, e => e.Name == "LevelPlay");
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

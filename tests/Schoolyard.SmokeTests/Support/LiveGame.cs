@@ -84,6 +84,19 @@ public sealed class LiveGame : IDisposable
     public void KeyDown(string key) => Tool("xdotool", "keydown", "--window", WindowId, key);
     public void KeyUp(string key) => Tool("xdotool", "keyup", "--window", WindowId, key);
 
+    /// <summary>
+    /// A press and a release as quick as two tool calls allow (a few milliseconds: a touchpad tap). A press and
+    /// release that reach the window in one batch cannot be told from none, so there is no sleep, but no single call.
+    /// </summary>
+    public void QuickClick()
+    {
+        MouseDown();
+        MouseUp();
+    }
+
+    /// <summary>A key pressed and let go at once.</summary>
+    public void QuickKey(string key) => Tool("xdotool", "key", "--window", WindowId, "--delay", "0", key);
+
     /// <summary>Photographs the window until the pixel shows the colour (each picture takes a frame or more).</summary>
     public PngImage CaptureUntil(string path, int x, int y, (int R, int G, int B) colour, TimeSpan timeout) =>
         CaptureUntil(path, picture => Near(Pixel(picture, x, y), colour), timeout);

@@ -1,0 +1,31 @@
+namespace Schoolyard.Engine;
+
+/// <summary>
+/// Keeps a press however short it was. The devices are sampled many times between two frames; a button that went
+/// down at any sample since the last frame reads as down for that frame, even if it is up again by then, so a
+/// touchpad tap or a quick key press is seen once instead of falling between frames.
+/// </summary>
+public sealed class PressLatch<T> where T : notnull
+{
+    private readonly HashSet<T> pressedSinceFrame = new();
+    private readonly HashSet<T> framePresses = new();
+
+    /// <summary>Notes what went down since the previous sample.</summary>
+    public void Sample(IEnumerable<T> wentDown) => pressedSinceFrame.UnionWith(wentDown);
+
+    /// <summary>
+    /// The frame's reading: what is held now, and what was pressed since the last frame though already released.
+    /// Starts the next frame's count.
+    /// </summary>
+    public void Frame(IEnumerable<T> heldNow, HashSet<T> into)
+    {
+        into.UnionWith(heldNow);
+        into.UnionWith(pressedSinceFrame);
+        framePresses.Clear();
+        framePresses.UnionWith(pressedSinceFrame);
+        pressedSinceFrame.Clear();
+    }
+
+    /// <summary>Whether it went down between the last two frames (for the window's own keys).</summary>
+    public bool PressedInFrame(T item) => framePresses.Contains(item);
+}
