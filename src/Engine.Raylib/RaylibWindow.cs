@@ -57,6 +57,22 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow(audio, fonts);
     }
 
+    /// <summary>Sizes the window for the monitor it opened on and centres it there.</summary>
+    private static void FitToMonitor(bool show)
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var (mw, mh) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var (w, h) = WindowSize.Fit(mw, mh);
+        if ((w, h) != (Rl.GetScreenWidth(), Rl.GetScreenHeight())) Rl.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var at = Rl.GetMonitorPosition(monitor);
+            Rl.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        }
+        Log.Info($"window {w}x{h} on a {mw}x{mh} monitor");
+        if (show) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
     /// <summary>
     /// Steps and draws until the window is closed (or Esc is pressed while a scene error shows), or until
     /// <see cref="RunOptions.Seconds"/> of unscaled game time have run, or until <see cref="RunOptions.BeforeFrame"/>
@@ -133,22 +149,6 @@ public sealed class RaylibWindow : IDisposable
                 }
             }
         }
-    }
-
-    /// <summary>Sizes the window for the monitor it opened on and centres it there.</summary>
-    private static void FitToMonitor(bool show)
-    {
-        var monitor = Rl.GetCurrentMonitor();
-        var (mw, mh) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
-        var (w, h) = WindowSize.Fit(mw, mh);
-        if ((w, h) != (Rl.GetScreenWidth(), Rl.GetScreenHeight())) Rl.SetWindowSize(w, h);
-        if (mw > 0 && mh > 0)
-        {
-            var at = Rl.GetMonitorPosition(monitor);
-            Rl.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
-        }
-        Log.Info($"window {w}x{h} on a {mw}x{mh} monitor");
-        if (show) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private static bool FullscreenToggled() =>
