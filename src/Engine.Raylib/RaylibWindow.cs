@@ -38,14 +38,20 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow Open(WindowOptions options)
     {
         RaylibLogBridge.Install();
+        var asked = options.Width is { } w && options.Height is { } h
+            ? (w, h)
+            : WindowSize.Parse(Environment.GetEnvironmentVariable("SCHOOLYARD_WINDOW"));
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.MsaaHint) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // The monitor can only be asked once the window exists, so a window sized for it opens hidden first.
+        if (options.Hidden || asked is null) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
-        InitWindowWithoutBuiltInScreenshots(options);
+        var (width, height) = asked ?? (WindowSize.MaxWidth, WindowSize.MaxHeight);
+        InitWindowWithoutBuiltInScreenshots(width, height, options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
+        if (asked is null) FitToMonitor(show: !options.Hidden);
         // The window keeps its own pace, so it can read the devices between frames (see WaitForNextFrame).
         Rl.SetTargetFPS(0);
         // Esc is the game's back and pause key, not a way out.
@@ -57,6 +63,22 @@ public sealed class RaylibWindow : IDisposable
         // 0 or less: as fast as the machine goes.
         window.frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
         return window;
+    }
+
+    /// <summary>Sizes the window for the monitor it opened on and centres it there.</summary>
+    private static void FitToMonitor(bool show)
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var (mw, mh) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var (w, h) = WindowSize.Fit(mw, mh);
+        if ((w, h) != (Rl.GetScreenWidth(), Rl.GetScreenHeight())) Rl.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var at = Rl.GetMonitorPosition(monitor);
+            Rl.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        }
+        Log.Info($"window {w}x{h} on a {mw}x{mh} monitor");
+        if (show) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>
@@ -129,7 +151,7 @@ public sealed class RaylibWindow : IDisposable
     /// folder that was current when the window opened. Opening the window from a scratch folder that is then
     /// removed makes those writes fail harmlessly, so F12 gives only our picture, in the pictures folder.
     /// </summary>
-    private static void InitWindowWithoutBuiltInScreenshots(WindowOptions options)
+    private static void InitWindowWithoutBuiltInScreenshots(int width, int height, string title)
     {
         string? previous = null;
         var scratch = Path.Combine(Path.GetTempPath(), $"schoolyard-window-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -146,7 +168,7 @@ public sealed class RaylibWindow : IDisposable
         }
         try
         {
-            Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            Rl.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         }
         finally
         {

@@ -4,8 +4,13 @@ namespace Schoolyard.Engine.Raylib;
 public sealed record WindowOptions
 {
     public string Title { get; init; } = "Schoolyard";
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>
+    /// The size to open at. Left unset, SCHOOLYARD_WINDOW ("1024x768") decides, or else the monitor: see
+    /// <see cref="WindowSize.Fit"/>.
+    /// </summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
     public bool MsaaHint { get; init; } = true;

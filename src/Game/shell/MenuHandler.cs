@@ -20,6 +20,10 @@ public sealed class MenuHandler : Component
     public SceneObject[] LevelLocks = [];
     public SceneObject[] LevelGlows = [];
 
+    /// <summary>The face of a switch that is on, and of one that is off: the label alone is easy to miss.</summary>
+    public Color SwitchOnColor = new(47 / 255f, 191 / 255f, 113 / 255f);
+    public Color SwitchOffColor = new(138 / 255f, 153 / 255f, 168 / 255f);
+
     public override void OnCreate()
     {
         if (!Instance.IsAlive()) Instance = this;
@@ -29,8 +33,8 @@ public sealed class MenuHandler : Component
     {
         GameTime.TimeScale = 1f;
         // The switch labels show the saved switches from the start, not whatever the scene was laid out with.
-        SoundTxt.Text = Prefs.GetInt(GameConstants.Sound, 1) == 1 ? "ON" : "OFF";
-        MusicTxt.Text = Prefs.GetInt(GameConstants.Music, 1) == 1 ? "ON" : "OFF";
+        ShowSwitch(SoundTxt, Prefs.GetInt(GameConstants.Sound, 1) == 1);
+        ShowSwitch(MusicTxt, Prefs.GetInt(GameConstants.Music, 1) == 1);
         if (SoundManager.Instance.IsAlive() && Prefs.GetInt(GameConstants.Music, 1) == 1)
             SoundManager.Instance.PlayMusic(SoundManager.Instance.MainMusic);
         if (LevelLaunch.Take() is { } level) LeveBtnClick(level);
@@ -139,7 +143,7 @@ public sealed class MenuHandler : Component
     {
         var was = Prefs.GetInt(GameConstants.Sound, 1);
         Prefs.SetInt(GameConstants.Sound, was == 1 ? 0 : 1);
-        SoundTxt.Text = was == 1 ? "OFF" : "ON";
+        ShowSwitch(SoundTxt, was != 1);
     }
 
     public void MusicToggle()
@@ -147,15 +151,22 @@ public sealed class MenuHandler : Component
         if (Prefs.GetInt(GameConstants.Music, 1) == 1)
         {
             Prefs.SetInt(GameConstants.Music, 0);
-            MusicTxt.Text = "OFF";
+            ShowSwitch(MusicTxt, false);
             if (SoundManager.Instance.IsAlive()) SoundManager.Instance.MainSource.Stop();
         }
         else
         {
             Prefs.SetInt(GameConstants.Music, 1);
-            MusicTxt.Text = "ON";
+            ShowSwitch(MusicTxt, true);
             if (SoundManager.Instance.IsAlive()) SoundManager.Instance.PlayMusic(SoundManager.Instance.MainMusic);
         }
+    }
+
+    // The label sits on the switch itself, so its image is the switch's face.
+    private void ShowSwitch(TextLabel label, bool on)
+    {
+        label.Text = on ? "ON" : "OFF";
+        if (label.SceneObject.GetComponent<Image>() is { } face) face.Color = on ? SwitchOnColor : SwitchOffColor;
     }
 
     private static void Report(PluginHandler.GameEvent e)

@@ -14,6 +14,14 @@ public sealed class MenuTests
 
     private static bool Interactable(SceneObject o) => o.GetComponent<Button>()!.Interactable;
 
+    /// <summary>What a player sees on a switch: its label, and whether its face is green, grey or neither.</summary>
+    private static (string Label, string Face) Look(TextLabel label)
+    {
+        var c = label.SceneObject.GetComponent<Image>()!.Color;
+        var spread = MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+        return (label.Text, spread < 0.15f ? "grey" : c.G > c.R && c.G > c.B ? "green" : "another colour");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -83,10 +91,10 @@ public sealed class MenuTests
     }
 
     [Theory]
-    [InlineData(1, 0, "OFF")]
-    [InlineData(0, 1, "ON")]
-    [InlineData(2, 1, "ON")]
-    public void The_switches_flip_the_saved_value_and_their_labels(int stored, int written, string label)
+    [InlineData(1, 0, "OFF", "grey")]
+    [InlineData(0, 1, "ON", "green")]
+    [InlineData(2, 1, "ON", "green")]
+    public void The_switches_flip_the_saved_value_their_labels_and_their_faces(int stored, int written, string label, string face)
     {
         var (game, menu) = OpenMenu(p =>
         {
@@ -96,19 +104,19 @@ public sealed class MenuTests
         using var _ = game;
         menu.SoundToggle();
         menu.MusicToggle();
-        Assert.Equal((written, label), (game.Preferences.GetInt(GameConstants.Sound), menu.SoundTxt.Text));
-        Assert.Equal((written, label), (game.Preferences.GetInt(GameConstants.Music), menu.MusicTxt.Text));
+        Assert.Equal((written, (label, face)), (game.Preferences.GetInt(GameConstants.Sound), Look(menu.SoundTxt)));
+        Assert.Equal((written, (label, face)), (game.Preferences.GetInt(GameConstants.Music), Look(menu.MusicTxt)));
         Assert.Equal(written == 1, SoundManager.Instance!.MainSource.IsPlaying);
         // The switches report nothing.
         Assert.DoesNotContain(game.AnalyticsLines(), l => l.GetProperty("event").GetString()!.Contains("Toggle"));
     }
 
     [Fact]
-    public void The_labels_show_the_saved_switches_when_the_menu_opens()
+    public void The_switches_show_their_saved_state_when_the_menu_opens()
     {
         var (game, menu) = OpenMenu(p => p.SetInt(GameConstants.Sound, 0));
         using var _ = game;
-        Assert.Equal(("OFF", "ON"), (menu.SoundTxt.Text, menu.MusicTxt.Text));
+        Assert.Equal((("OFF", "grey"), ("ON", "green")), (Look(menu.SoundTxt), Look(menu.MusicTxt)));
         Assert.True(SoundManager.Instance!.MainSource.IsPlaying);
     }
 

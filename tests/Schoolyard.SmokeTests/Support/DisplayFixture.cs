@@ -30,8 +30,9 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
         var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // -displayfd 1: Xvfb picks a free display and prints its number once it accepts connections.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        // -displayfd 1: Xvfb picks a free display and prints its number once it accepts connections. The screen is
+        // roomy enough that the window opens at its full 1280x720, where the tests' points are.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x900x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         xvfb.ErrorDataReceived += (_, _) => { };
         xvfb.BeginErrorReadLine();
