@@ -14,6 +14,7 @@ public sealed class DancePlay : IMiniGamePlay
     /// <summary>A losing dancer gives up once the stamina bar shows this much.</summary>
     private const float GiveUpAt = 0.1f;
 
+    private Button? button;
     private float lastStamina = -1f;
     private bool gaveUp;
     private int taps;
@@ -36,10 +37,10 @@ public sealed class DancePlay : IMiniGamePlay
 
     public void Play(Seen seen, Hands hands, AutoplayGoal goal)
     {
-        // The button the Space cap sits on, once the opening has brought it up.
-        var button = seen.Runtime.FindObjectsOfType<Button>()
-            .FirstOrDefault(b => b.Hotkey == Key.Space && b.Interactable && Seen.Shown(b.SceneObject));
-        if (button is null) return;
+        // The button the Space cap sits on, once the opening has brought it up; looked for again only while none shows.
+        if (!button.IsAlive() || !Seen.Shown(button.SceneObject))
+            button = seen.Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.Hotkey == Key.Space && Seen.Shown(b.SceneObject));
+        if (button is null || !button.Interactable) return;
         var stamina = StaminaShown();
         if (goal == AutoplayGoal.Lose)
         {
