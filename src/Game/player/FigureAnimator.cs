@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Schoolyard.Game;
 
 /// <summary>
-/// Poses a figure of primitives from its animator: idle breathing, a walk or run whose step rate follows "Speed",
-/// and a held pose for each action bool (Sit, Copy, Dance, Punch, Kick, Throw). Body parts are found by name under
-/// the object: Body, Torso, Head, ArmL/ArmR with ForearmL/ForearmR, LegL/LegR with ShinL/ShinR.
+/// Poses a figure of primitives from its animator: idle breathing, a walk or run whose step rate follows "Speed"
+/// (for a dancer, <see cref="DancesToSpeed"/>, a dance on the spot whose beat follows it), and a held pose for each
+/// action bool (Sit, Copy, Dance, Punch, Kick, Throw). Body parts are found by name under the object: Body, Torso,
+/// Head, ArmL/ArmR with ForearmL/ForearmR, LegL/LegR with ShinL/ShinR.
 /// </summary>
 public sealed class FigureAnimator : Component
 {
