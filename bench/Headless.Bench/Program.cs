@@ -4,7 +4,7 @@ using Schoolyard.Engine;
 using Schoolyard.Game;
 using Schoolyard.Sdks.Analytics;
 
-// Prints how long the gameplay scene takes to load and how fast the game simulates with no window.
+// Prints how long the gameplay scene and the disco take to load and how fast the game simulates them with no window.
 var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
 Log.ConsoleLevel = LogLevel.Warning;
 AnalyticsClient.Configure(null);
@@ -31,6 +31,28 @@ for (var run = 0; run <= GameConstants.TotalLevels; run++)
     foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
     host.Runtime.LoadSceneFromObjects("", []);
 }
+// The disco, a scene of its own, the same way: run 0 warms up, runs 1..9 load it afresh and simulate it from its
+// opening into the dance (its clock runs longer than the 31 s measured).
+var discoLoads = new List<double>();
+var discoSpeeds = new List<double>();
+var discoBytes = new List<double>();
+for (var run = 0; run <= GameConstants.TotalLevels; run++)
+{
+    var host = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
+    host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
+    host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, 7);
+    var clock = Stopwatch.StartNew();
+    if (!host.Runtime.LoadSceneNow(GameConstants.Disco)) throw new InvalidOperationException(host.Runtime.SceneError);
+    discoLoads.Add(clock.Elapsed.TotalMilliseconds);
+    host.StepSeconds(1);
+    var allocated = GC.GetAllocatedBytesForCurrentThread();
+    clock.Restart();
+    host.StepSeconds(30);
+    discoSpeeds.Add(30 / clock.Elapsed.TotalSeconds);
+    discoBytes.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (30.0 * 60.0));
+    foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
+    host.Runtime.LoadSceneFromObjects("", []);
+}
 string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
 var l = loads.Skip(1).Order().ToList();
 var s = speeds.Skip(1).Order().ToList();
@@ -38,3 +60,9 @@ var b = bytesPerFrame.Skip(1).Order().ToList();
 Console.WriteLine($"gameplay scene load: first {F(loads[0])} ms (cold), then median {F(l[l.Count / 2])} ms, worst {F(l[^1])} ms");
 Console.WriteLine($"headless simulation of a started level: median {F(s[s.Count / 2])} game seconds per wall second (slowest {F(s[0])}), at a 1/60 s step");
 Console.WriteLine($"managed allocation per headless frame of a started level: median {F(b[b.Count / 2] / 1024)} KB (most {F(b[^1] / 1024)} KB)");
+var dl = discoLoads.Skip(1).Order().ToList();
+var ds = discoSpeeds.Skip(1).Order().ToList();
+var db = discoBytes.Skip(1).Order().ToList();
+Console.WriteLine($"disco scene load: first {F(discoLoads[0])} ms (cold), then median {F(dl[dl.Count / 2])} ms, worst {F(dl[^1])} ms");
+Console.WriteLine($"headless simulation of the disco: median {F(ds[ds.Count / 2])} game seconds per wall second (slowest {F(ds[0])}), at a 1/60 s step");
+Console.WriteLine($"managed allocation per headless frame of the disco: median {F(db[db.Count / 2] / 1024)} KB (most {F(db[^1] / 1024)} KB)");

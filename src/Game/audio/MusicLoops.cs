@@ -1,7 +1,7 @@
 namespace Schoolyard.Game;
 
 /// <summary>
-/// The two music loops, made at 22.05 kHz. Notes ring on past the loop's end into its start, as they do when the
+/// The music loops, made at 22.05 kHz. Notes ring on past the loop's end into its start, as they do when the
 /// loop repeats; the last bar thins out and the first notes rise from silence, so the join is quiet and seamless.
 /// </summary>
 internal static class MusicLoops
@@ -114,4 +114,73 @@ internal static class MusicLoops
             Instruments.Pluck(buf, Rate, S(n.Beat), S(n.Beats * 0.8), Synth.Hz(n.Midi), 0.2, 5, decay: 0.25, sustain: 0.35, odd: true, harmonics: 7);
         return Synth.FinishLoop(buf, length, 0.6f);
     }
+
+    /// <summary>
+    /// The disco: a driving 124 bpm in A minor, four on the floor with claps and open off-beat hats, an octave bass,
+    /// chord stabs on the off-beats over soft pads, and a plucked hook. <see cref="DiscoBpm"/> is what the lights pulse to.
+    /// </summary>
+    public static float[] Disco()
+    {
+        const int bars = 8;
+        var beat = 60.0 / DiscoBpm;
+        var length = Synth.Index(bars * 4 * beat, Rate);
+        var buf = new float[length + Rate * TailSeconds];
+        double S(double beats) => beats * beat;
+
+        // Am7 Dm7 G7 Cmaj7, Am7 Dm7 Fmaj7 E7: the E7 leads back to the top.
+        int[][] chords = [[57, 60, 64, 67], [57, 62, 65, 69], [55, 59, 62, 65], [55, 59, 64, 67], [57, 60, 64, 67], [57, 62, 65, 69], [57, 60, 64, 65], [56, 59, 62, 64]];
+        int[] roots = [45, 38, 43, 36, 45, 38, 41, 40];
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var b0 = bar * 4;
+            var last = bar == bars - 1;
+            foreach (var note in chords[bar])
+            {
+                Instruments.ElectricPiano(buf, Rate, S(b0), S(last ? 3.0 : 3.6), note, 0.05);
+                for (var off = 0.5; off < 4; off += 1)
+                {
+                    if (last && off > 3) break;
+                    Instruments.Pluck(buf, Rate, S(b0 + off), S(0.18), Synth.Hz(note + 12), 0.045, 11, decay: 0.06, sustain: 0.15);
+                }
+            }
+            // The octave bass: the root on the beat, an octave up on the "and".
+            for (var e = 0; e < 8; e++)
+            {
+                if (last && e == 7) break;
+                var note = roots[bar] + (e % 2 == 1 ? 12 : 0);
+                Instruments.Pluck(buf, Rate, S(b0 + e * 0.5), S(0.3), Synth.Hz(note), 0.34, 6, decay: 0.15, sustain: 0.45, harmonics: 6);
+            }
+
+            for (var b = 0; b < 4; b++) Instruments.Kick(buf, Rate, S(b0 + b), 0.75, (uint)(500 + bar * 4 + b));
+            Instruments.Snare(buf, Rate, S(b0 + 1), 0.3, 1.2, (uint)(540 + bar));
+            Instruments.Snare(buf, Rate, S(b0 + 3), 0.3, 1.2, (uint)(550 + bar));
+            for (var s16 = 0; s16 < 16; s16++)
+            {
+                if (last && s16 >= 14) break;
+                var offBeat = s16 % 4 == 2;
+                Instruments.HiHat(buf, Rate, S(b0 + s16 * 0.25), offBeat ? 0.16 : 0.05, offBeat ? 0.07 : 0.02, (uint)(600 + bar * 16 + s16));
+            }
+        }
+        // A clap roll into the top of the loop.
+        Instruments.Snare(buf, Rate, S(31.25), 0.16, 1.2, 560);
+        Instruments.Snare(buf, Rate, S(31.5), 0.22, 1.2, 561);
+
+        Tone[] hook =
+        [
+            new(0, 76, 0.5), new(0.75, 79, 0.25), new(1, 81, 0.5), new(2, 79, 0.5), new(2.5, 76, 0.5), new(3, 74, 0.5),
+            new(4, 77, 0.5), new(4.75, 76, 0.25), new(5, 74, 0.5), new(6, 72, 0.5), new(6.5, 74, 0.5), new(7, 76, 0.75),
+            new(8, 74, 0.5), new(8.75, 77, 0.25), new(9, 79, 0.5), new(10, 77, 0.5), new(10.5, 74, 0.5), new(11, 71, 0.75),
+            new(12, 72, 0.5), new(12.5, 76, 0.5), new(13, 79, 1), new(14, 76, 0.5), new(14.5, 72, 0.5),
+            new(16, 76, 0.5), new(16.75, 79, 0.25), new(17, 81, 0.5), new(18, 84, 0.5), new(18.5, 81, 0.5), new(19, 79, 0.5),
+            new(20, 77, 0.5), new(20.75, 76, 0.25), new(21, 74, 0.5), new(22, 77, 0.5), new(22.5, 81, 0.5), new(23, 79, 0.75),
+            new(24, 77, 0.5), new(24.5, 76, 0.5), new(25, 72, 0.5), new(26, 69, 0.5), new(26.5, 72, 0.5), new(27, 76, 0.75),
+            new(28, 71, 0.5), new(28.5, 74, 0.5), new(29, 76, 0.5), new(29.5, 80, 0.5), new(30, 83, 0.75),
+        ];
+        foreach (var n in hook)
+            Instruments.Pluck(buf, Rate, S(n.Beat), S(n.Beats * 0.8), Synth.Hz(n.Midi), 0.17, 5, decay: 0.25, sustain: 0.35, odd: true, harmonics: 7);
+        return Synth.FinishLoop(buf, length, 0.6f);
+    }
+
+    /// <summary>The disco loop's tempo, in beats a minute.</summary>
+    public const double DiscoBpm = 124;
 }

@@ -20,15 +20,24 @@ public static class SoundLibrary
         ("Checkpoint", Make(SoundEffects.Checkpoint, SoundEffects.Rate)),
     ];
 
-    /// <summary>The clip names scenes may refer to.</summary>
+    /// <summary>Music a scene plays from a source of its own (the disco's), so the sound manager does not hold it.</summary>
+    private static readonly (string Name, Lazy<AudioClip> Clip)[] SceneMusic =
+    [
+        ("DiscoMusic", Make(MusicLoops.Disco, MusicLoops.Rate)),
+    ];
+
+    /// <summary>The shared clips, each held by the sound manager under its own name; scenes may refer to them too.</summary>
     public static IReadOnlyList<string> Names { get; } = Clips.Select(c => c.Name).ToArray();
+
+    /// <summary>The music only its own scene refers to, each a seamless loop.</summary>
+    public static IReadOnlyList<string> SceneMusicNames { get; } = SceneMusic.Select(c => c.Name).ToArray();
 
     /// <summary>The names of the clips made to repeat without a seam.</summary>
     public static IReadOnlyList<string> LoopNames { get; } = ["MainMusic", "GameplayMusic"];
 
     public static void RegisterAll(AssetRegistry assets)
     {
-        foreach (var (name, clip) in Clips) assets.Register(name, () => clip.Value);
+        foreach (var (name, clip) in Clips.Concat(SceneMusic)) assets.Register(name, () => clip.Value);
     }
 
     /// <summary>
@@ -38,7 +47,7 @@ public static class SoundLibrary
     public static void PrepareInBackground() =>
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            foreach (var (_, clip) in Clips) _ = clip.Value;
+            foreach (var (_, clip) in Clips.Concat(SceneMusic)) _ = clip.Value;
         });
 
     private static Lazy<AudioClip> Make(Func<float[]> synthesise, int rate) => new(() => new AudioClip(synthesise(), rate));

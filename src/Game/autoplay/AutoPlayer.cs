@@ -54,6 +54,7 @@ public sealed class AutoPlayer
         0 or 8 => new ChatPlay(),
         2 => new StickerPlay(),
         3 => new ColouringPlay(),
+        7 => new DancePlay(),
         _ => null,
     };
 

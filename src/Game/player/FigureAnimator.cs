@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Schoolyard.Game;
 
 /// <summary>
-/// Poses a figure of primitives from its animator: idle breathing, a walk or run whose step rate follows "Speed",
-/// and a held pose for each action bool (Sit, Copy, Dance, Punch, Kick, Throw). Body parts are found by name under
-/// the object: Body, Torso, Head, ArmL/ArmR with ForearmL/ForearmR, LegL/LegR with ShinL/ShinR.
+/// Poses a figure of primitives from its animator: idle breathing, a walk or run whose step rate follows "Speed"
+/// (for a dancer, <see cref="DancesToSpeed"/>, a dance on the spot whose beat follows it), and a held pose for each
+/// action bool (Sit, Copy, Dance, Punch, Kick, Throw). Body parts are found by name under the object: Body, Torso,
+/// Head, ArmL/ArmR with ForearmL/ForearmR, LegL/LegR with ShinL/ShinR.
 /// </summary>
 public sealed class FigureAnimator : Component
 {
@@ -28,6 +29,17 @@ public sealed class FigureAnimator : Component
     private Pose lastAction;
 
     [NotInScene] public float Phase => phase;
+
+    /// <summary>"Speed" is the pace of a dance on the spot instead of a walk: quicker as it rises, standing at 0.</summary>
+    public bool DancesToSpeed;
+
+    /// <summary>Beats of the dance a second at "Speed" 1.</summary>
+    public float DanceTempo = 1.6f;
+
+    private float danceBeats;
+
+    /// <summary>Beats danced so far.</summary>
+    [NotInScene] public float DanceBeats => danceBeats;
 
     public override void OnStart()
     {
@@ -55,8 +67,13 @@ public sealed class FigureAnimator : Component
         var k = 1f - MathF.Exp(-Blend * dt);
         // The speed and the share of a held action ease, so steps start and poses come on without a snap.
         speed += (MathF.Max(0f, animator.GetFloat(PlayerParameters.Speed)) - speed) * k;
-        phase = (phase + dt * speed / MathF.Max(0.1f, StrideLength) * 2f * MathF.PI) % (2f * MathF.PI);
-        var pose = Pose.Locomotion(speed, RunSpeed, phase, time);
+        Pose pose;
+        if (DancesToSpeed) pose = DanceOnTheSpot(dt);
+        else
+        {
+            phase = (phase + dt * speed / MathF.Max(0.1f, StrideLength) * 2f * MathF.PI) % (2f * MathF.PI);
+            pose = Pose.Locomotion(speed, RunSpeed, phase, time);
+        }
         var held = HeldAction(time);
         if (held is { } action) lastAction = action;
         actionWeight += ((held is null ? 0f : 1f) - actionWeight) * k;
@@ -74,6 +91,27 @@ public sealed class FigureAnimator : Component
         Set(legR, pose.LegR);
         Set(shinL, new Vector3(pose.KneeL, 0f, 0f));
         Set(shinR, new Vector3(pose.KneeR, 0f, 0f));
+    }
+
+    /// <summary>
+    /// A side-to-side step, two beats to a cycle: a dip of the knees on every beat, the arms pumping in turn. It eases
+    /// in from standing as the speed comes up, so a dancer who stops winds down to the idle pose.
+    /// </summary>
+    private Pose DanceOnTheSpot(float dt)
+    {
+        danceBeats += dt * speed * DanceTempo;
+        var standing = Pose.Locomotion(0f, RunSpeed, 0f, time);
+        var groove = Math.Clamp(speed / 0.5f, 0f, 1f);
+        if (groove <= 0f) return standing;
+        var side = MathF.Sin(MathF.PI * danceBeats);
+        var dip = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * danceBeats);
+        var dance = new Pose(
+            BodyDrop: -0.07f * dip, BodyTwist: 14f * side, Lean: 4f, TorsoTwist: -9f * side, Nod: 12f * dip - 4f, HeadTurn: -12f * side,
+            ArmL: new Vector3(-55f - 70f * MathF.Max(0f, side), 0f, -22f), ArmR: new Vector3(-55f - 70f * MathF.Max(0f, -side), 0f, 22f),
+            ElbowL: -75f + 25f * MathF.Max(0f, side), ElbowR: -75f + 25f * MathF.Max(0f, -side),
+            LegL: new Vector3(-10f * side, 0f, -5f - 7f * MathF.Max(0f, side)), LegR: new Vector3(10f * side, 0f, 5f + 7f * MathF.Max(0f, -side)),
+            KneeL: 8f + 30f * dip, KneeR: 8f + 30f * dip);
+        return Pose.Lerp(standing, dance, groove);
     }
 
     private Pose? HeldAction(float t)

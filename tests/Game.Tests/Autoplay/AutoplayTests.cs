@@ -36,6 +36,7 @@ public sealed class AutoplayTests
     [InlineData(0, 100)]
     [InlineData(2, 150)]
     [InlineData(3, 200)]
+    [InlineData(7, 300)]
     [InlineData(8, 400)]
     public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
     {
@@ -59,6 +60,7 @@ public sealed class AutoplayTests
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(7)]
     [InlineData(8)]
     public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
     {
@@ -81,6 +83,25 @@ public sealed class AutoplayTests
     {
         var run = Play(0, goal);
         using var game = run.Game;
+        PressAndSeeTheLevelOpen(run, button, levelAfter);
+    }
+
+    [Theory]
+    [InlineData(AutoplayGoal.Win, "Canvas/LevelCompleteWithBtns/Card/Next", 8)]
+    [InlineData(AutoplayGoal.Lose, "Canvas/LevelFailedWithBtns/Card/Restart", 7)]
+    public void After_the_disco_next_leads_back_into_the_gameplay_scene_at_the_ninth_level_and_replay_at_dance_night(
+        AutoplayGoal goal, string button, int levelAfter)
+    {
+        var run = Play(7, goal);
+        using var game = run.Game;
+        Assert.Equal(GameConstants.Disco, game.Runtime.ActiveSceneName);
+        PressAndSeeTheLevelOpen(run, button, levelAfter);
+    }
+
+    /// <summary>Clicks the result panel's button and waits for a fresh gameplay scene opening on that level's objective.</summary>
+    private static void PressAndSeeTheLevelOpen(Run run, string button, int levelAfter)
+    {
+        var game = run.Game;
         Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
         var oldManager = GameManager.Instance;
         game.Host.Input!.Click(UILayout.RectOf(game.Runtime.Find(button)!, game.Runtime.Screen).Center);
