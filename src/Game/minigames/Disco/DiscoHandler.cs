@@ -118,9 +118,8 @@ public sealed class DiscoHandler : Component
         Ended = true;
         LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
         // Every win opens one more level, up to all of them: the dance is the eighth level, and the ninth must open.
-        var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked);
-        if (unlocked < GameConstants.TotalLevels) Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
-        Prefs.SetInt(GameConstants.CashKey, Prefs.GetInt(GameConstants.CashKey) + Reward);
+        SavedProgress.UnlockOneMore();
+        SavedProgress.AddCash(Reward);
         LevelComplete.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showGameCompleteAd();
         StartRoutine(DelayedDialoge(LevelCompleteWithBtns, 2f));
@@ -143,8 +142,7 @@ public sealed class DiscoHandler : Component
     public void NextBtnClick()
     {
         LevelReport.Post(PluginHandler.GameEvent.NextBtn);
-        var current = Prefs.GetInt(GameConstants.CurrentLevel);
-        Prefs.SetInt(GameConstants.CurrentLevel, current < GameConstants.TotalLevels - 1 ? current + 1 : 0);
+        Prefs.SetInt(GameConstants.CurrentLevel, SavedProgress.NextLevel);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
