@@ -149,4 +149,23 @@ public sealed class MenuTests
             ["GameStart", "RateUsBtn", "RateUsYesBtn", "MoreGameBtn", "MoreGameYesBtn", "PrivacyBtn", "PrivacyYesBtn", "RateUsBtn", "RateUSNoBtn", "SettingBtn"],
             game.AnalyticsLines().Select(l => l.GetProperty("event").GetString()));
     }
+
+    [Fact]
+    public void Enter_plays_from_the_menu_and_answers_yes_to_the_open_dialog_with_nothing_behind_it_pressed()
+    {
+        var (game, menu) = OpenMenu();
+        using var _ = game;
+        game.Host.Input!.Tap(Key.Enter);
+        game.Host.Step(2);
+        Assert.True(menu.LevelPanel.ActiveSelf, "Enter did not press Play");
+
+        menu.LevelPanel.SetActive(false);
+        menu.RateUsClick();
+        game.Host.Step();
+        game.Host.Input.Tap(GamepadButton.A);
+        game.Host.Step(2);
+        var platform = (TestPlatform)game.Runtime.Platform;
+        Assert.Single(platform.OpenedUrls);
+        Assert.False(menu.LevelPanel.ActiveSelf, "the menu behind the dialog took the press too");
+    }
 }
