@@ -23,6 +23,9 @@ public sealed class Button : Component
     /// <summary>A key that presses this button from anywhere while it is shown (mini-game keys).</summary>
     public Key Hotkey = Key.None;
 
+    /// <summary>A gamepad button that presses this one as its hotkey does (X, Y for a mini-game's actions); none when unset.</summary>
+    public GamepadButton? PadButton;
+
     /// <summary>Pressed by Esc (the back key) when its panel is the top one: "No", "Close", "Pause".</summary>
     public bool IsCancel;
 

@@ -195,7 +195,7 @@ public sealed class UIInputSystem
         return hover;
     }
 
-    /// <summary>Hotkeys, then Enter/Space/A on the focused button, then the cancel keys; at most one press a frame.</summary>
+    /// <summary>Hotkeys, pad buttons, then Enter/Space/A on the focused button, then the cancel keys; at most one press a frame.</summary>
     private bool Keys(InputState input)
     {
         for (var i = buttons.Count - 1; i >= 0; i--)
@@ -203,6 +203,13 @@ public sealed class UIInputSystem
             var b = buttons[i];
             if (b.Hotkey == Key.None || !input.GetKeyDown(b.Hotkey) || !Usable(b)) continue;
             PressWith(b, input, b.Hotkey, null);
+            return true;
+        }
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (b.PadButton is not { } own || !input.GetButtonDown(own) || !Usable(b)) continue;
+            PressWith(b, input, null, own);
             return true;
         }
 
