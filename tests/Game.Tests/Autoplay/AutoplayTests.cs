@@ -34,6 +34,7 @@ public sealed class AutoplayTests
 
     [Theory]
     [InlineData(0, 100)]
+    [InlineData(1, 150)]
     [InlineData(2, 150)]
     [InlineData(8, 400)]
     public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
@@ -53,6 +54,7 @@ public sealed class AutoplayTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(8)]
     public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
@@ -68,7 +70,7 @@ public sealed class AutoplayTests
     }
 
     [Theory]
-    [InlineData(1, "level 2 has no mini-game yet")]
+    [InlineData(5, "level 6 has no mini-game yet")]
     [InlineData(9, "there is no level 10")]
     [InlineData(-1, "there is no level 0")]
     public void A_level_that_cannot_be_played_to_its_end_is_refused_with_the_reason(int levelIndex, string reason)
