@@ -33,6 +33,11 @@ public sealed class ExamPlay : IMiniGamePlay
 
     public bool OnScreen(Seen seen) => ButtonFor(seen, Key.C) is not null && CheatHandler.Instance.IsAlive();
 
+    /// <summary>From the first copy on: the player has reached a lit point at a classmate's desk.</summary>
+    public bool Underway(Seen seen) =>
+        OnScreen(seen) && CheatHandler.Instance is { } exam && Seen.Shown(exam.Player)
+        && exam.CheatPoints.Any(p => Seen.Shown(p.SceneObject) && Flat(exam.Player.Transform.Position - p.Position).Length() < 0.3f);
+
     public void Play(Seen seen, Hands hands, AutoplayGoal goal)
     {
         var exam = CheatHandler.Instance!;
