@@ -7,8 +7,8 @@ namespace Schoolyard.Engine;
 /// updates, so the game's code sees what is left. The pointer goes to the topmost shown element under it (an Image
 /// or a Button blocks what lies behind); a press that begins there is the interface's. Buttons are pressed by a
 /// click released over the button it began on, by Enter/Space/gamepad A on the focused button while the focus ring
-/// shows, by their hotkey, and Esc/gamepad B/Start press the top panel's cancel button. A top modal panel keeps all
-/// of this to its own buttons. A key or pad button that pressed a button is consumed until released.
+/// shows, by their hotkey or pad button, and Esc/gamepad B/Start press the top panel's cancel button. A top modal
+/// panel keeps all of this to its own buttons. A key or pad button that pressed a button is consumed until released.
 /// While input is captured it does nothing.
 /// </summary>
 public sealed class UIInputSystem
