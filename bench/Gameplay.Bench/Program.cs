@@ -114,6 +114,7 @@ Console.WriteLine($"{"moment",-32} {"ours",9} {"p95",9} {"bare",9} {"vs bare",8}
 foreach (var (level, label) in new[]
 {
     (0, "level 1, the chat"),
+    (1, "level 2, copying in the exam"),
     (2, "level 3, posters going up"),
     (3, "level 4, colouring the fish"),
     (7, "level 8, the disco opening"),

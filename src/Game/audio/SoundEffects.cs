@@ -143,4 +143,13 @@ internal static class SoundEffects
         Instruments.Bell(buf, Rate, 0.09, Synth.Hz(95), 0.45, 0.26);
         return Synth.Finish(buf, Rate, 0.7f);
     }
+
+    /// <summary>Two hard blips, the second higher: a short alarm that the teacher is about to look.</summary>
+    public static float[] Warning()
+    {
+        var buf = Synth.Silence(0.45, Rate);
+        Instruments.Pluck(buf, Rate, 0.0, 0.09, Synth.Hz(81), 0.55, 5, odd: true, harmonics: 7);
+        Instruments.Pluck(buf, Rate, 0.14, 0.16, Synth.Hz(86), 0.6, 4, odd: true, harmonics: 7);
+        return Synth.Finish(buf, Rate, 0.6f);
+    }
 }

@@ -18,6 +18,7 @@ public static class SoundLibrary
         ("ColorSpill", Make(SoundEffects.ColorSpill, SoundEffects.Rate)),
         ("Hit", Make(SoundEffects.Hit, SoundEffects.Rate)),
         ("Checkpoint", Make(SoundEffects.Checkpoint, SoundEffects.Rate)),
+        ("Warning", Make(SoundEffects.Warning, SoundEffects.Rate)),
     ];
 
     /// <summary>Music a scene plays from a source of its own (the disco's), so the sound manager does not hold it.</summary>

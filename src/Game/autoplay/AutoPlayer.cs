@@ -52,6 +52,7 @@ public sealed class AutoPlayer
     private static IMiniGamePlay? PlayFor(int levelIndex) => levelIndex switch
     {
         0 or 8 => new ChatPlay(),
+        1 => new ExamPlay(),
         2 => new StickerPlay(),
         3 => new ColouringPlay(),
         7 => new DancePlay(),

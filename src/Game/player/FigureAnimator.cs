@@ -19,6 +19,9 @@ public sealed class FigureAnimator : Component
     /// <summary>How quickly the gait and the poses ease to a change, per second.</summary>
     public float Blend = 10f;
 
+    /// <summary>"Copy" is done on foot, leaning over someone else's desk, rather than seated at one's own.</summary>
+    public bool CopyStanding;
+
     private Animator? animator;
     private Transform? body, torso, head, armL, armR, forearmL, forearmR, legL, legR, shinL, shinR;
     private Vector3 bodyRest;
@@ -117,7 +120,7 @@ public sealed class FigureAnimator : Component
     private Pose? HeldAction(float t)
     {
         if (animator!.GetBool(PlayerParameters.Sit)) return Pose.Sit(t);
-        if (animator.GetBool(PlayerParameters.Copy)) return Pose.Copy(t);
+        if (animator.GetBool(PlayerParameters.Copy)) return CopyStanding ? Pose.CopyStanding(t) : Pose.Copy(t);
         if (animator.GetBool(PlayerParameters.Dance)) return Pose.Dance(t);
         if (animator.GetBool(PlayerParameters.Punch)) return Pose.Punch(t);
         if (animator.GetBool(PlayerParameters.Kick)) return Pose.Kick(t);

@@ -49,6 +49,12 @@ public readonly record struct Pose(
         new Vector3(-40f, 0f, -10f), new Vector3(-45f + MathF.Sin(time * 14f) * 4f, 0f, 10f), -60f, -55f,
         new Vector3(-90f, 0f, -4f), new Vector3(-90f, 0f, 4f), 90f, 90f);
 
+    /// <summary>On foot beside a desk: bent over it, one hand on its edge, peeking sideways and scribbling.</summary>
+    public static Pose CopyStanding(float time) => new(
+        -0.05f, 0f, 32f, 12f, 22f, -18f + MathF.Sin(time * 1.3f) * 4f,
+        new Vector3(-55f, 0f, -12f), new Vector3(-40f + MathF.Sin(time * 14f) * 4f, 0f, 14f), -35f, -75f,
+        new Vector3(-10f, 0f, -4f), new Vector3(6f, 0f, 4f), 14f, 10f);
+
     public static Pose Dance(float time)
     {
         var beat = MathF.Sin(time * 7f);

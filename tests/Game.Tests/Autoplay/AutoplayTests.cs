@@ -34,6 +34,7 @@ public sealed class AutoplayTests
 
     [Theory]
     [InlineData(0, 100)]
+    [InlineData(1, 150)]
     [InlineData(2, 150)]
     [InlineData(3, 200)]
     [InlineData(7, 300)]
@@ -58,6 +59,7 @@ public sealed class AutoplayTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(7)]
@@ -124,7 +126,7 @@ public sealed class AutoplayTests
     }
 
     [Theory]
-    [InlineData(1, "level 2 has no mini-game yet")]
+    [InlineData(5, "level 6 has no mini-game yet")]
     [InlineData(9, "there is no level 10")]
     [InlineData(-1, "there is no level 0")]
     public void A_level_that_cannot_be_played_to_its_end_is_refused_with_the_reason(int levelIndex, string reason)
