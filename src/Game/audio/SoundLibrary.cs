@@ -18,6 +18,8 @@ public static class SoundLibrary
         ("ColorSpill", Make(SoundEffects.ColorSpill, SoundEffects.Rate)),
         ("Hit", Make(SoundEffects.Hit, SoundEffects.Rate)),
         ("Checkpoint", Make(SoundEffects.Checkpoint, SoundEffects.Rate)),
+        ("GlassBreak", Make(SlingSounds.GlassBreak, SlingSounds.Rate)),
+        ("SlingThrow", Make(SlingSounds.Throw, SlingSounds.Rate)),
     ];
 
     /// <summary>The clip names scenes may refer to.</summary>

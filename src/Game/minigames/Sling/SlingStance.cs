@@ -1,0 +1,23 @@
+namespace Schoolyard.Game;
+
+/// <summary>
+/// Takes the player over for the sling when its object is switched on: walking stops (the arrows and clicks now
+/// aim and throw), the figure stands still, and the player is put at the throwing spot facing the range.
+/// </summary>
+public sealed class SlingStance : Component
+{
+    public PlayerController Player = null!;
+
+    /// <summary>The throwing spot.</summary>
+    public Transform Spot = null!;
+
+    public override void OnEnable()
+    {
+        if (!Player.IsAlive()) return;
+        Player.Enabled = false;
+        Player.GetComponent<NavMeshAgent>()?.ResetPath();
+        // Its controller no longer measures the walk, so the figure would go on stepping on the spot.
+        Player.GetComponentInChildren<Animator>()?.SetFloat(PlayerParameters.Speed, 0f);
+        if (Spot.IsAlive()) Player.Transform.SetPositionAndRotation(Spot.Position, Spot.Rotation);
+    }
+}
