@@ -76,14 +76,7 @@ using (var bare = new BareScene(runtime, screen))
     Action drawEmpty = () => Rl.ClearBackground(bare.Clear);
     var modes = new (Action Draw, FrameTimes Times)[] { (drawOurs, full), (drawWorld, world), (drawBare, floor), (drawEmpty, empty) };
 
-    foreach (var (draw, _) in modes)
-        for (var i = 0; i < Warmup; i++) Frame(draw);
-    for (var round = 0; round < Rounds; round++)
-        foreach (var (draw, times) in modes)
-        {
-            for (var i = 0; i < Rewarm; i++) Frame(draw);
-            for (var i = 0; i < perRound; i++) times.Add(Frame(draw));
-        }
+    TimeInRounds(modes, perRound);
 
     Frame(drawOurs, Path.Combine(shots, "bench-gameplay.png"));
     (calls, objects, renderers) = (ours.Stats.DrawCalls, ours.Stats.Objects, ours.Stats.Renderers);
@@ -118,7 +111,7 @@ TearDown(host.Runtime);
 Console.WriteLine();
 Console.WriteLine($"Mini-game moments, {Width}x{Height}, {perRound * Rounds} timed frames per row; ratio is our renderer's median over the bare loop's for the same moment.");
 Console.WriteLine($"{"moment",-32} {"ours",9} {"p95",9} {"bare",9} {"vs bare",8} {"draws",8}");
-foreach (var (level, label) in new[] { (0, "level 1, the chat"), (2, "level 3, posters going up"), (6, "level 7, balls and shards flying"), (8, "level 9, the chat at the door") })
+foreach (var (level, label) in new[] { (0, "level 1, the chat"), (2, "level 3, posters going up"), (3, "level 4, colouring the fish"), (6, "level 7, balls and shards flying"), (8, "level 9, the chat at the door") })
 {
     var momentHost = new HeadlessHost(GameSetup.CreateServices(content, screen: screen), 1f / 60f);
     var player = AutoPlayer.For(momentHost.Input!, level, AutoplayGoal.Win, out var refusal)
@@ -158,14 +151,7 @@ foreach (var (level, label) in new[] { (0, "level 1, the chat"), (2, "level 3, p
         Action drawOurs = () => ours.Draw(momentRuntime, screen);
         Action drawBare = bare.Draw;
         var modes = new (Action Draw, FrameTimes Times)[] { (drawOurs, oursTimes), (drawBare, bareTimes) };
-        foreach (var (draw, _) in modes)
-            for (var i = 0; i < Warmup; i++) Frame(draw);
-        for (var round = 0; round < Rounds; round++)
-            foreach (var (draw, times) in modes)
-            {
-                for (var i = 0; i < Rewarm; i++) Frame(draw);
-                for (var i = 0; i < perRound; i++) times.Add(Frame(draw));
-            }
+        TimeInRounds(modes, perRound);
         Frame(drawOurs, Path.Combine(shots, $"bench-level{level + 1}-minigame.png"));
         Console.WriteLine($"{label,-32} {Ms(oursTimes.Median),9} {Ms(oursTimes.P95),9} {Ms(bareTimes.Median),9} {oursTimes.Median / bareTimes.Median,7:0.00}x {ours.Stats.DrawCalls,8}");
     }
@@ -179,6 +165,19 @@ static void TearDown(Runtime runtime)
 {
     foreach (var o in runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
     runtime.LoadSceneFromObjects("", []);
+}
+
+// Rows take turns in rounds after a warm-up, so a slow spell of the machine falls on all of them alike.
+static void TimeInRounds((Action Draw, FrameTimes Times)[] modes, int perRound)
+{
+    foreach (var (draw, _) in modes)
+        for (var i = 0; i < Warmup; i++) Frame(draw);
+    for (var round = 0; round < Rounds; round++)
+        foreach (var (draw, times) in modes)
+        {
+            for (var i = 0; i < Rewarm; i++) Frame(draw);
+            for (var i = 0; i < perRound; i++) times.Add(Frame(draw));
+        }
 }
 
 static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + " ms";

@@ -18,6 +18,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioSource, IVoice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> finished = new();
     private bool disposed;
+    private AudioClip? lastLogged;
 
     private RaylibAudioDevice(bool ready)
     {
@@ -42,6 +43,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Play(AudioSource source, AudioClip clip)
     {
+        // What was played goes in the log file, a run of one clip (the typewriter's clicks) once.
+        if (clip != lastLogged) Log.Debug($"sound: {clip.Name}");
+        lastLogged = clip;
         if (silent is not null || disposed)
         {
             silent?.Play(source, clip);

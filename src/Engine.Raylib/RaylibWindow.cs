@@ -14,6 +14,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly FontProvider fonts;
     private readonly SceneRenderer renderer;
     private readonly OnceLog errors = new();
+    private bool cursorHidden;
     private bool disposed;
 
     private RaylibWindow(RaylibAudioDevice audio, FontProvider fonts)
@@ -67,6 +68,7 @@ public sealed class RaylibWindow : IDisposable
             if (options.BeforeFrame?.Invoke() is { } status) return status;
             try { runtime.Step(Rl.GetFrameTime()); }
             catch (Exception e) { errors.Error("the frame", e); }
+            ApplyCursor();
 
             var timeUp = options.Seconds is { } seconds && runtime.Time.UnscaledTime >= seconds;
             var quit = runtime.SceneError is not null && Rl.IsKeyPressed(KeyboardKey.Escape);
@@ -127,6 +129,15 @@ public sealed class RaylibWindow : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Follows the game's wish for the system pointer, calling raylib only when it changes.</summary>
+    private void ApplyCursor()
+    {
+        if (Screen.CursorHidden == cursorHidden) return;
+        cursorHidden = Screen.CursorHidden;
+        if (cursorHidden) Rl.HideCursor();
+        else Rl.ShowCursor();
     }
 
     private static bool FullscreenToggled() =>

@@ -30,10 +30,10 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void TheSplashGivesTheSoundManagerEveryClipUnderItsOwnNameAndBothSources()
+    public void TheRunsManagersGiveTheSoundManagerEveryClipUnderItsOwnNameAndBothSources()
     {
-        var roots = new SceneLoader(Content, GameSetup.CreateTypes(), GameSetup.CreateAssets()).LoadScene(GameConstants.Splash);
-        var sound = roots.Select(r => r.GetComponentInChildren<SoundManager>()).Single(s => s is not null)!;
+        var systems = new SceneLoader(Content, GameSetup.CreateTypes(), GameSetup.CreateAssets()).LoadTemplate("GameSystems");
+        var sound = systems.GetComponent<SoundManager>()!;
 
         foreach (var name in SoundLibrary.Names)
         {

@@ -71,4 +71,53 @@ public sealed class GameplayRoadTests(DisplayFixture display)
         Assert.True(LiveGame.Near(LiveGame.Pixel(inside, 200, 650), (255, 248, 221), 12), "the indoor level does not start on the school floor");
         Assert.DoesNotContain("unhandled", game.Output);
     }
+
+    [Fact]
+    public void The_first_level_by_keyboard_alone_chimes_at_its_checkpoint_and_stays_ended_after_its_result()
+    {
+        display.Require();
+        var userDir = GameContent.UserDirWith(Prefs(0));
+        // Twelve seconds on the clock: time to walk to the first checkpoint, then the level is lost.
+        var content = GameContent.WithoutAds(dir =>
+        {
+            var scene = Path.Combine(dir, "scenes", "Gameplay.scene.json");
+            const string first = "\"Time\": 120, \"CheckPointsParent\": \"Levels/Level0/Checkpoints\"";
+            var text = File.ReadAllText(scene);
+            Assert.Contains(first, text);
+            File.WriteAllText(scene, text.Replace(first, first.Replace("120", "12")));
+        });
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "40"],
+            new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = content });
+        Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
+        game.CaptureUntil(Shot("keyboard-objective.png"), 530, 440, Green, Wait);
+
+        // Enter starts the level at once; W walks the way the view looks, straight at the first checkpoint.
+        Tap(game, "Return");
+        game.KeyDown("w");
+        var log = Path.Combine(userDir, "state", "schoolyard.log");
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(9);
+        while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("sound: Checkpoint"))) Thread.Sleep(100);
+        game.KeyUp("w");
+        game.CaptureUntil(Shot("keyboard-walk.png"), 0, 0, (0, 0, 0), TimeSpan.Zero);
+        Assert.True(ReadShared(log).Contains("sound: Checkpoint"), "no checkpoint chime was played\n" + game.Output);
+
+        // The clock runs out; straight after the result, Esc and a click where the pause button was do nothing.
+        var events = WaitForEvents(userDir, "LevelFail");
+        Assert.Contains(events, e => e.Name == "LevelFail");
+        Tap(game, "Escape");
+        Click(game, 70, 60);
+        var failed = game.CaptureUntil(Shot("keyboard-level-failed.png"), 420, 450, Green, Wait);
+        Assert.True(LiveGame.Near(LiveGame.Pixel(failed, 420, 450), Green), "the failed panel's Restart did not show");
+        Thread.Sleep(1000);
+        var after = WaitForEvents(userDir, "LevelFail");
+        Assert.DoesNotContain(after, e => e.Name is "PauseBtn" or "ResumeBtn" or "LevelComplete");
+        Assert.Single(after, e => e.Name == "LevelFail");
+        Assert.DoesNotContain("unhandled", game.Output);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
 }

@@ -6,4 +6,11 @@ public static class Screen
 
     public static int Width => Info.Width;
     public static int Height => Info.Height;
+
+    /// <summary>Hides the system pointer while true; whoever sets it clears it again when it stops drawing its own.</summary>
+    public static bool CursorHidden
+    {
+        get => Info.CursorHidden;
+        set => Info.CursorHidden = value;
+    }
 }

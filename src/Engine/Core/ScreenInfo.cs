@@ -5,4 +5,7 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>Asked by the game while it draws a pointer of its own (a brush); the window hides the system one.</summary>
+    public bool CursorHidden { get; set; }
 }

@@ -83,6 +83,20 @@ public sealed class Transform : EngineObject
 
     public void LookAt(Transform target) => LookAt(target.Position);
 
+    /// <summary>
+    /// Turns about the vertical towards a direction on the ground (x, z), by at most this many degrees: how walkers
+    /// turn, so they swing round rather than snap.
+    /// </summary>
+    public void TurnTowards(Vector2 groundDirection, float maxDegrees)
+    {
+        if (groundDirection.LengthSquared() < 1e-8f) return;
+        var facing = MathF.Atan2(Forward.X, Forward.Z);
+        var wanted = MathF.Atan2(groundDirection.X, groundDirection.Y);
+        var delta = MathF.IEEERemainder(wanted - facing, 2f * MathF.PI);
+        var most = maxDegrees * MathUtil.Deg2Rad;
+        Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing + Math.Clamp(delta, -most, most));
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)

@@ -29,6 +29,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The key is down for the next polled frame only, then up again.</summary>
     public void Tap(Key key) => oneFrame.Enqueue(s => s.Keys.Add(key));
 
+    /// <summary>The gamepad button is down for the next polled frame only, then up again.</summary>
+    public void Tap(GamepadButton button) => oneFrame.Enqueue(s => s.GamepadButtons.Add(button));
+
     /// <summary>The button is down for the next polled frame only, at the given point.</summary>
     public void Click(Vector2 position, MouseButton b = MouseButton.Left)
     {

@@ -35,6 +35,9 @@ public sealed class LineRenderer : Component
 
     public Vector3 GetPosition(int index) => points[index];
 
+    /// <summary>Moves one stored point.</summary>
+    public void SetPosition(int index, Vector3 position) => points[index] = position;
+
     /// <summary>The drawn points, in order.</summary>
     public ReadOnlySpan<Vector3> Points => points.AsSpan(0, count);
 }

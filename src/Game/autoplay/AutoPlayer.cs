@@ -53,6 +53,7 @@ public sealed class AutoPlayer
     {
         0 or 8 => new ChatPlay(),
         2 => new StickerPlay(),
+        3 => new ColouringPlay(),
         6 => new SlingPlay(),
         _ => null,
     };

@@ -115,13 +115,5 @@ public sealed class PlayerController : Component
         NavMesh.SamplePosition(point, out onMesh, StepHeight) &&
         Vector2.DistanceSquared(new Vector2(onMesh.X, onMesh.Z), new Vector2(point.X, point.Z)) < 1e-6f;
 
-    private void Face(Vector3 direction, float dt)
-    {
-        if (direction.LengthSquared() < 1e-8f) return;
-        var facing = MathF.Atan2(Transform.Forward.X, Transform.Forward.Z);
-        var wanted = MathF.Atan2(direction.X, direction.Z);
-        var delta = MathF.IEEERemainder(wanted - facing, 2f * MathF.PI);
-        var most = TurnSpeed * MathUtil.Deg2Rad * dt;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing + Math.Clamp(delta, -most, most));
-    }
+    private void Face(Vector3 direction, float dt) => Transform.TurnTowards(new Vector2(direction.X, direction.Z), TurnSpeed * dt);
 }

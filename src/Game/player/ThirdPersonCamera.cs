@@ -46,6 +46,21 @@ public sealed class ThirdPersonCamera : Component
     /// </summary>
     public float CutDistance = 8f;
 
+    /// <summary>
+    /// While the target walks and the player has not turned the view for this many seconds, the view swings round
+    /// behind it, so the way ahead stays in sight; 0 or less never swings.
+    /// </summary>
+    public float SwingAfter = 2f;
+
+    /// <summary>Degrees per second the view swings at most.</summary>
+    public float SwingSpeed = 90f;
+
+    /// <summary>The view swings only while the target faces within this many degrees of the way the view looks.</summary>
+    public float SwingWithin = 75f;
+
+    // Counted from the start and from each cut as well, so a fresh view holds still for a moment.
+    private double lastTurnedByHand;
+
     private Vector3 pivot;
     private Vector2 lastMouse;
     private bool dragging;
@@ -53,6 +68,7 @@ public sealed class ThirdPersonCamera : Component
     public override void OnStart()
     {
         Target ??= SceneObject.Runtime?.Objects.FirstOrDefault(o => o.CompareTag("Player"))?.Transform;
+        lastTurnedByHand = GameTime.Time;
         if (Target is null) return;
         if (StartBehindTarget) Yaw = MathF.Atan2(Target.Forward.X, Target.Forward.Z) * MathUtil.Rad2Deg;
         pivot = Focus(Target);
@@ -80,18 +96,29 @@ public sealed class ThirdPersonCamera : Component
 
         Yaw += Input.GetAxis(GamepadAxis.RightX) * StickTurnSpeed * dt;
         Pitch -= Input.GetAxis(GamepadAxis.RightY) * StickTurnSpeed * dt;
+        if (dragging || Input.GetAxis(GamepadAxis.RightX) != 0f || Input.GetAxis(GamepadAxis.RightY) != 0f) lastTurnedByHand = GameTime.Time;
         Distance -= Input.MouseWheel * ZoomStep;
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
         Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
         Yaw %= 360f;
 
         var focus = Focus(Target);
+        var facing = MathF.Atan2(Target.Forward.X, Target.Forward.Z) * MathUtil.Rad2Deg;
         if (Vector3.Distance(focus, pivot) > CutDistance)
         {
-            Yaw = MathF.Atan2(Target.Forward.X, Target.Forward.Z) * MathUtil.Rad2Deg;
+            Yaw = facing;
             pivot = focus;
+            lastTurnedByHand = GameTime.Time;
         }
-        else pivot = Vector3.Lerp(pivot, focus, 1f - MathF.Exp(-FollowSharpness * dt));
+        else
+        {
+            var walked = new Vector2(focus.X - pivot.X, focus.Z - pivot.Z).Length();
+            // Only while it walks ahead-ish: a sidestep or a walk towards the camera must not spin the view.
+            var behind = MathF.IEEERemainder(facing - Yaw, 360f);
+            if (SwingAfter > 0f && walked > 0.05f && MathF.Abs(behind) < SwingWithin && GameTime.Time - lastTurnedByHand > SwingAfter)
+                Yaw += Math.Clamp(behind, -SwingSpeed * dt, SwingSpeed * dt);
+            pivot = Vector3.Lerp(pivot, focus, 1f - MathF.Exp(-FollowSharpness * dt));
+        }
         Place();
     }
 

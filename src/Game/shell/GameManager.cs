@@ -30,7 +30,9 @@ public sealed class GameManager : Component
         GameTime.TimeScale = 1f;
         if (SoundManager.Instance.IsAlive() && Prefs.GetInt(GameConstants.Music, 1) == 1)
             SoundManager.Instance.PlayMusic(SoundManager.Instance.GameplayMusic);
-        var level = LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex];
+        var handler = LevelHandler.Instance!;
+        var level = handler.Levels[handler.CurrentIndex];
+        handler.ShowSet(handler.CurrentIndex);
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.ShowObjective(level.LevelDescription);
     }
 
@@ -40,11 +42,11 @@ public sealed class GameManager : Component
     {
         if (Ended) return;
         Ended = true;
+        if (UIHandler.Instance.IsAlive()) UIHandler.Instance.EndOfLevel();
         LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
-        var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked);
-        if (unlocked < GameConstants.TotalLevels) Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
-        var reward = LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward;
-        Prefs.SetInt(GameConstants.CashKey, Prefs.GetInt(GameConstants.CashKey) + reward);
+        SavedProgress.UnlockOneMore();
+        SavedProgress.AddCash(LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward);
+        SoundManager.PlayEffectIfSoundOn(SoundManager.Instance?.LevelComplete);
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.SetCash();
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;
@@ -57,7 +59,9 @@ public sealed class GameManager : Component
     {
         if (Ended) return;
         Ended = true;
+        if (UIHandler.Instance.IsAlive()) UIHandler.Instance.EndOfLevel();
         LevelReport.Post(PluginHandler.GameEvent.LevelFail);
+        SoundManager.PlayEffectIfSoundOn(SoundManager.Instance?.LevelFailed);
         GameTime.TimeScale = 0f;
         if (!UIHandler.Instance.IsAlive()) return;
         UIHandler.Instance.LevelFailed.SetActive(true);

@@ -7,23 +7,11 @@ public sealed class LevelHandler : Component
 
     public LevelInfo[] Levels = [];
 
-    private bool warnedOfSavedLevel;
-
     /// <summary>
-    /// The saved level, or the first when the saved value names no level (a damaged or hand-edited file): the
-    /// scene would otherwise stop before the objective and leave the player stuck. The saved value is left as it is.
+    /// The current level by the one rule all share (<see cref="SavedProgress.CurrentLevel"/>); the first too when this
+    /// scene's table is shorter than that, so the scene never stops before its objective.
     /// </summary>
-    public int CurrentIndex
-    {
-        get
-        {
-            var index = Prefs.GetInt(GameConstants.CurrentLevel);
-            if (index >= 0 && index < Levels.Length) return index;
-            if (!warnedOfSavedLevel) Log.Warning($"the saved level {index} is not one of the {Levels.Length} levels; the first level is played");
-            warnedOfSavedLevel = true;
-            return 0;
-        }
-    }
+    public int CurrentIndex => SavedProgress.CurrentLevel < Levels.Length ? SavedProgress.CurrentLevel : 0;
 
     public override void OnCreate()
     {
@@ -35,12 +23,8 @@ public sealed class LevelHandler : Component
         LevelReport.Post(PluginHandler.GameEvent.LevelPlay, index + 1);
         var level = Levels[index];
         var gm = GameManager.Instance!;
-        gm.Exterior.SetActive(!level.Inside);
-        gm.Interior.SetActive(level.Inside);
-        gm.Terrain.SetActive(!level.Inside);
+        ShowSet(index);
         level.LevelParent?.SetActive(true);
-        if (level.PlayerPOS is { } start)
-            gm.Player.Transform.SetPositionAndRotation(start.Position, start.Rotation);
         gm.Player.SetActive(true);
         if (level.CheckPointsParent is { ChildCount: > 0 } checkpoints)
         {
@@ -53,6 +37,21 @@ public sealed class LevelHandler : Component
             UIHandler.Instance.Cash.SetActive(true);
             UIHandler.Instance.SetCash();
         }
+    }
+
+    /// <summary>
+    /// The level's own set (the town or the school inside) with the player, not yet shown, at its start: the view
+    /// behind the objective is the place the level is played in.
+    /// </summary>
+    public void ShowSet(int index)
+    {
+        var level = Levels[index];
+        var gm = GameManager.Instance!;
+        gm.Exterior.SetActive(!level.Inside);
+        gm.Interior.SetActive(level.Inside);
+        gm.Terrain.SetActive(!level.Inside);
+        if (level.PlayerPOS is { } start)
+            gm.Player.Transform.SetPositionAndRotation(start.Position, start.Rotation);
     }
 
     public void SetNavigationTarget(Transform destination)

@@ -5,8 +5,8 @@ namespace Schoolyard.Game;
 /// <summary>Analytics reports that carry a level number as the player counts it (index + 1), when analytics runs.</summary>
 public static class LevelReport
 {
-    /// <summary>Reports the saved current level, read at the moment of the report.</summary>
-    public static void Post(PluginHandler.GameEvent e) => Post(e, Prefs.GetInt(GameConstants.CurrentLevel) + 1);
+    /// <summary>Reports the current level, read at the moment of the report by the rule the director plays by.</summary>
+    public static void Post(PluginHandler.GameEvent e) => Post(e, SavedProgress.CurrentLevel + 1);
 
     public static void Post(PluginHandler.GameEvent e, int levelNumber)
     {

@@ -51,6 +51,9 @@ public sealed class MapLiveNavigation : Component
             lr.SetPositions(corners);
         }
         if (target.IsAlive() && target.SceneObject.ActiveSelf && corners is not null) lr.positionCount = corners.Length;
+        // The path is worked out once a second; between times its start stays at the player's feet rather than
+        // trailing behind where they were.
+        if (corners is { Length: > 1 } && lr.positionCount > 1) lr.SetPosition(0, new Vector3(player.Position.X, YPos, player.Position.Z));
     }
 
     public void SetTarget(Transform targetTransform) => target = targetTransform;

@@ -19,6 +19,9 @@ public sealed class UIHandler : Component
     public SceneObject Cash = null!;
     public TextLabel CashTxt = null!;
 
+    /// <summary>Hidden once the level has ended: a finished level cannot be paused and resumed back to life.</summary>
+    public SceneObject? PauseBtn;
+
     public override void OnCreate()
     {
         if (!Instance.IsAlive()) Instance = this;
@@ -30,15 +33,21 @@ public sealed class UIHandler : Component
     public void ShowObjective(string text)
     {
         ObjectivePanel.SetActive(true);
+        StartRoutine(TypeObjectiveWhenSeen(text.ToUpper(CultureInfo.CurrentCulture)));
+    }
+
+    // A loading ad often still covers the new level: the objective waits to type itself out until it can be read.
+    private IEnumerator TypeObjectiveWhenSeen(string text)
+    {
+        while (AdScreen.IsUp) yield return null;
         var typer = ObjectiveTxt.GetComponent<Typer>()!;
-        typer.StartRoutine(typer.WriteText(text.ToUpper(CultureInfo.CurrentCulture)));
+        typer.StartRoutine(typer.WriteText(text));
     }
 
     public void NextBtnClick()
     {
         LevelReport.Post(PluginHandler.GameEvent.NextBtn);
-        var current = Prefs.GetInt(GameConstants.CurrentLevel);
-        Prefs.SetInt(GameConstants.CurrentLevel, current < GameConstants.TotalLevels - 1 ? current + 1 : 0);
+        Prefs.SetInt(GameConstants.CurrentLevel, SavedProgress.NextLevel);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
@@ -60,8 +69,19 @@ public sealed class UIHandler : Component
         StartRoutine(DelayedLoadScene(GameConstants.MainMenu));
     }
 
+    // A level that has ended stays frozen: pause and resume would start its clock again behind the result.
+    private static bool LevelEnded => GameManager.Instance.IsAlive() && GameManager.Instance.Ended;
+
+    /// <summary>The level has ended: nothing on the HUD may start it again.</summary>
+    public void EndOfLevel()
+    {
+        if (PauseBtn.IsAlive()) PauseBtn.SetActive(false);
+        PausePanel.SetActive(false);
+    }
+
     public void PauseBtnClick()
     {
+        if (LevelEnded) return;
         LevelReport.Post(PluginHandler.GameEvent.PauseBtn);
         GameTime.TimeScale = 0f;
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showGamePauseAd();
@@ -70,6 +90,7 @@ public sealed class UIHandler : Component
 
     public void ResumeBtnClick()
     {
+        if (LevelEnded) return;
         LevelReport.Post(PluginHandler.GameEvent.ResumeBtn);
         GameTime.TimeScale = 1f;
         PausePanel.SetActive(false);

@@ -27,7 +27,10 @@ internal static class AdsKit
         (T)(target.GetType().GetField(field, BindingFlags.NonPublic | BindingFlags.Instance) ?? throw new MissingFieldException(target.GetType().Name, field))
         .GetValue(target)!;
 
-    /// <summary>Quick, certain networks: each fills always or never, answers in 0.1 s, and a video plays for 0.5 s.</summary>
+    /// <summary>
+    /// Quick, certain networks: each fills always or never, answers in 0.1 s, and a video plays for 0.5 s. No
+    /// frequency cap or start-up grace, so the policy sees every network that has an ad.
+    /// </summary>
     public static AdNetworkSettings Networks(bool video = true, bool primary = true, bool secondary = true, bool banner = true) => new()
     {
         BannerLoadSeconds = 0.1f,
@@ -42,6 +45,8 @@ internal static class AdsKit
         CloseAfterSeconds = 0.5f,
         VideoSeconds = 0.5f,
         SkipAfterSeconds = 0.2f,
+        FullscreenCapSeconds = 0f,
+        FullscreenGraceSeconds = 0f,
         Seed = 7,
     };
 

@@ -41,4 +41,23 @@ public sealed class AdsLabTests
         Assert.Equal(2, AdNetworkSimulation.History.Count);
         Assert.Contains("Ads removed: yes", status.Text);
     }
+
+    [Fact]
+    public void The_lab_counts_down_to_each_networks_next_full_screen_fill_beside_its_row()
+    {
+        var networks = AdsKit.Networks();
+        networks.FullscreenCapSeconds = 30f;
+        using var game = AdsKit.Game(networks);
+        game.Load("AdsLab");
+        game.Host.StepSeconds(0.6);
+        var fills = game.Runtime.Find("Canvas/StatusPanel/Fills")!.GetComponent<TextLabel>()!;
+        Assert.Equal("VideoNet ready\nBannerNet ready\nCacheNet ready", fills.Text);
+
+        // The loading ad comes from the primary network, on the second row.
+        AdsKit.Tap(game, Key.Digit1);
+        game.Host.StepSeconds(0.3);
+        AdsKit.Dismiss(game);
+        Assert.Matches(@"^VideoNet ready\nBannerNet (29|30) s\nCacheNet ready$", fills.Text);
+        Assert.EndsWith("Full-screen cap 30 s, no grace", game.Runtime.Find("Canvas/StatusPanel/Status")!.GetComponent<TextLabel>()!.Text);
+    }
 }

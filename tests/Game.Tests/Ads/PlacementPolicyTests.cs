@@ -151,4 +151,26 @@ public sealed class PlacementPolicyTests
         handler.showRewardedVideoAd();
         Assert.Equal("rewardedVideo", AdNetworkSimulation.OnScreen?.Placement);
     }
+
+    [Fact]
+    public void A_levels_objective_waits_unwritten_behind_the_loading_ad_and_types_itself_out_once_it_is_closed()
+    {
+        using var game = AdsKit.Game(AdsKit.Networks(video: false));
+        game.Load(GameConstants.Splash);
+        game.Load(GameConstants.MainMenu);
+        game.Host.StepSeconds(0.5);
+        MenuHandler.Instance!.LeveBtnClick(0);
+        Assert.True(game.Host.StepUntil(() => game.Runtime.ActiveSceneName == GameConstants.Gameplay, 3));
+        game.Host.StepSeconds(0.2);
+
+        var ad = game.Runtime.FindObjectsOfType<FullscreenAdView>().Single(v => !v.IsDone);
+        Assert.True(AdScreen.IsUp);
+        Assert.Equal("", UIHandler.Instance!.ObjectiveTxt.Text);
+
+        Assert.True(game.Host.StepUntil(() => ad.CanAct, 3));
+        game.Host.Input!.Click(UILayout.RectOf(ad.ActionButton, game.Runtime.Screen).Center);
+        game.Host.Step(2);
+        Assert.False(AdScreen.IsUp);
+        Assert.True(game.Host.StepUntil(() => UIHandler.Instance.ObjectiveTxt.Text.Length > 0, 1), "the objective did not start typing");
+    }
 }

@@ -35,6 +35,7 @@ public sealed class AutoplayTests
     [Theory]
     [InlineData(0, 100)]
     [InlineData(2, 150)]
+    [InlineData(3, 200)]
     [InlineData(6, 300)]
     [InlineData(8, 400)]
     public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
@@ -50,11 +51,15 @@ public sealed class AutoplayTests
         Assert.Contains(("LevelPlay", level), reports);
         Assert.Contains(("LevelComplete", level), reports);
         Assert.DoesNotContain(reports, r => r.Event == "LevelFail");
+        // Heard along the way: a chime at each checkpoint or poster, the fanfare at the end.
+        Assert.Contains(game.Audio.History, h => h.Clip.Name == "Checkpoint");
+        Assert.Contains(game.Audio.History, h => h.Clip.Name == "LevelComplete");
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(6)]
     [InlineData(8)]
     public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
@@ -67,6 +72,7 @@ public sealed class AutoplayTests
         var reports = Reports(game);
         Assert.Contains(("LevelFail", (levelIndex + 1).ToString()), reports);
         Assert.DoesNotContain(reports, r => r.Event == "LevelComplete");
+        Assert.Contains(game.Audio.History, h => h.Clip.Name == "LevelFailed");
     }
 
     [Theory]
@@ -87,8 +93,15 @@ public sealed class AutoplayTests
         game.Host.Step();
         var level = LevelHandler.Instance!.Levels[levelAfter];
         Assert.True(UIHandler.Instance!.ObjectivePanel.ActiveSelf, "the new level does not open on its objective");
-        Assert.True(game.Host.StepUntil(() => UIHandler.Instance.ObjectiveTxt.Text == level.LevelDescription.ToUpperInvariant(), 10),
-            $"the objective reads '{UIHandler.Instance.ObjectiveTxt.Text}'");
+        // A loading ad may come first: it is closed as a player closes it.
+        var frame = 0;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            // A click is a press and a release: one every half second.
+            if (++frame % 30 == 0 && game.Runtime.FindObjectsOfType<Schoolyard.Sdks.AdNetworks.FullscreenAdView>().FirstOrDefault(v => v.CanAct) is { } ad)
+                game.Host.Input!.Click(UILayout.RectOf(ad.ActionButton, game.Runtime.Screen).Center);
+            return UIHandler.Instance.ObjectiveTxt.Text == level.LevelDescription.ToUpperInvariant();
+        }, 15), $"the objective reads '{UIHandler.Instance.ObjectiveTxt.Text}'");
     }
 
     [Theory]

@@ -88,4 +88,64 @@ public sealed class HudTests
         hud.SetCash();
         Assert.Equal("1250", hud.CashTxt.Text);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_result_pause_and_resume_do_nothing_and_the_clock_stays_stopped(bool won)
+    {
+        var (game, hud) = OpenLevel(0);
+        using var _ = game;
+        game.Runtime.Find("Canvas/ObjectivePanel")!.SetActive(false);
+        GameManager.Instance!.StartGame();
+        game.Host.Step();
+        if (won) GameManager.Instance.LevelComplete(); else GameManager.Instance.LevelFailed();
+        game.Host.Step();
+
+        // Esc reaches the pause button as a player's key would; the button is gone and the level stays frozen.
+        game.Host.Input!.Tap(Key.Escape);
+        game.Host.Step(2);
+        hud.PauseBtnClick();
+        hud.ResumeBtnClick();
+        game.Host.StepSeconds(3);
+
+        Assert.False(hud.PausePanel.ActiveSelf);
+        Assert.False(game.Runtime.Find("Canvas/PauseBtn")!.ActiveSelf);
+        Assert.Equal(0f, GameTime.TimeScale);
+        var events = game.AnalyticsLines().Select(l => l.GetProperty("event").GetString()).ToList();
+        Assert.DoesNotContain("PauseBtn", events);
+        Assert.DoesNotContain("ResumeBtn", events);
+        Assert.Single(events, e => e is "LevelComplete" or "LevelFail");
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("A")]
+    public void The_objectives_start_takes_enter_or_pad_a_at_once(string press)
+    {
+        var (game, hud) = OpenLevel(0);
+        using var _ = game;
+        game.Host.StepSeconds(0.5);
+        if (press == "Enter") game.Host.Input!.Tap(Key.Enter); else game.Host.Input!.Tap(GamepadButton.A);
+        game.Host.Step(2);
+        Assert.False(hud.ObjectivePanel.ActiveSelf, "the objective is still up");
+        Assert.True(GameManager.Instance!.Player.ActiveSelf, "the level did not start");
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    public void Behind_the_objective_stands_the_levels_own_set_seen_from_its_start(int level, bool inside)
+    {
+        var (game, hud) = OpenLevel(level);
+        using var _ = game;
+        game.Host.StepSeconds(0.5);
+        var gm = GameManager.Instance!;
+        Assert.True(hud.ObjectivePanel.ActiveSelf);
+        Assert.Equal((inside, !inside), (gm.Interior.ActiveSelf, gm.Exterior.ActiveSelf));
+        var start = LevelHandler.Instance!.Levels[level].PlayerPOS!.Position;
+        Assert.True(System.Numerics.Vector3.Distance(Camera.Main!.Transform.Position, start) < 12f,
+            $"the camera looks on from {Camera.Main.Transform.Position}, far from the start at {start}");
+    }
 }

@@ -106,4 +106,21 @@ public sealed class PathLineTests
         Assert.Equal(1.0, fired[0].Item2 - arrived, 1);
         Assert.Equal(3.0, fired[1].Item2 - arrived, 1);
     }
+
+    [Fact]
+    public void Between_queries_the_line_starts_at_the_players_feet_and_keeps_the_rest_of_its_points()
+    {
+        var (f, _) = Make(new Vector3(0, 0, 30));
+        using var _ = f;
+        f.Game.Host.Step();
+        var end = f.Line.GetPosition(1);
+        for (var i = 1; i <= 20; i++)
+        {
+            f.Player.Transform.Position = new Vector3(0.1f * i, 0.5f, 0.2f * i);
+            f.Game.Host.Step();
+            var feet = new Vector3(0.1f * i, 0.58f, 0.2f * i);
+            Assert.True(Vector3.Distance(feet, f.Line.GetPosition(0)) < 1e-3f, $"step {i}: the line starts at {f.Line.GetPosition(0)}, not {feet}");
+        }
+        Assert.Equal(end, f.Line.GetPosition(1));
+    }
 }

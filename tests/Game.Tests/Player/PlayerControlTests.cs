@@ -45,6 +45,8 @@ public sealed class PlayerControlTests
     public void Walking_into_a_wall_stops_at_it_and_slides_along_it_but_never_enters()
     {
         using var w = new PlayerWorld(0f, (new Vector3(0, 1, 3), new Vector3(6, 2, 1)));
+        // The keys' directions must stay put for this one: the view does not swing behind the walker.
+        w.Follow.SwingAfter = 0f;
         w.Input.Hold(Key.W);
         var least = w.StepWatching(2);
         Assert.True(w.Position.Z > 1.9f, $"it walked up to the wall: {w.Position}");

@@ -99,4 +99,25 @@ public sealed class ThirdPersonCameraTests
         w.Host.Step();
         Assert.Equal(150f, w.Follow.Yaw, 1);
     }
+
+    [Theory]
+    [InlineData(false, 90f)]
+    [InlineData(true, 0f)]
+    public void A_player_walking_round_a_bend_gets_the_view_swung_behind_unless_it_was_turned_by_hand_lately(bool turnedByHand, float yawAfter)
+    {
+        using var w = new PlayerWorld(0f);
+        w.Host.StepSeconds(2.5);
+        // The stick steers round a quarter bend to the right, from +z to +x, over three seconds, then straight on;
+        // a nudge of the right stick every second keeps the view where the player left it.
+        for (var t = 0; t < 300; t++)
+        {
+            var angle = MathF.Min(90f, t * 0.5f) * MathF.PI / 180f;
+            w.Input.SetAxis(GamepadAxis.RightX, turnedByHand && t % 60 == 0 ? 0.01f : 0f);
+            var push = CourseWalker.CameraRelative(new Vector2(MathF.Sin(angle), MathF.Cos(angle)), w.Camera);
+            w.Input.SetAxis(GamepadAxis.LeftX, push.X);
+            w.Input.SetAxis(GamepadAxis.LeftY, push.Y);
+            w.Host.Step();
+        }
+        Assert.Equal(yawAfter, w.Follow.Yaw, 5f);
+    }
 }

@@ -4,7 +4,7 @@ namespace Schoolyard.Sdks.Tests.AdNetworks;
 
 public sealed class NetworkStartTests
 {
-    /// <summary>Quick networks that fill always or never, and do not ask again after a miss.</summary>
+    /// <summary>Quick networks that fill always or never, uncapped, and do not ask again after a miss.</summary>
     private static AdNetworkSettings Networks(float fill, int seed) => new()
     {
         CachedLoadSeconds = 0.1f,
@@ -12,6 +12,8 @@ public sealed class NetworkStartTests
         CachedFillRate = fill,
         VideoFillRate = fill,
         VideoRetrySeconds = 0f,
+        FullscreenCapSeconds = 0f,
+        FullscreenGraceSeconds = 0f,
         Seed = seed,
     };
 

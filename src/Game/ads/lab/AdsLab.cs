@@ -22,6 +22,7 @@ public sealed class AdsLab : Component
     public AdsHandler Handler = null!;
     public PrimaryAds Banner = null!;
     public TextLabel Status = null!;
+    public TextLabel Fills = null!;
     public TextLabel Recent = null!;
 
     private readonly ConcurrentQueue<string> recent = new();
@@ -61,6 +62,7 @@ public sealed class AdsLab : Component
         if (Input.GetKeyDown(Key.U)) Prefs.SetInt(PrefsConstants.ADS_REMOVED, 0);
         if (Input.GetKeyDown(Key.T)) GameTime.TimeScale = GameTime.TimeScale > 0f ? 0f : 1f;
         Status.Text = StatusText();
+        Fills.Text = FillsText();
         Recent.Text = recent.IsEmpty ? "(nothing yet)" : string.Join("\n", recent);
     }
 
@@ -79,8 +81,27 @@ public sealed class AdsLab : Component
             : banner.State == BannerNetAdState.Loaded ? "hidden"
             : banner.State.ToString().ToLowerInvariant());
         s.Append("Game time: ").AppendLine(GameTime.TimeScale > 0f ? "running" : "frozen");
-        s.Append("On screen: ").Append(onScreen is null ? "-" : $"{onScreen.Network} {onScreen.Placement}");
+        s.Append("On screen: ").AppendLine(onScreen is null ? "-" : $"{onScreen.Network} {onScreen.Placement}");
+        s.Append(CapLine(AdNetworkSimulation.Settings));
         return s.ToString();
+    }
+
+    /// <summary>Beside the first three rows, in their order: when each row's network may fill a full-screen ad again.</summary>
+    private static string FillsText() =>
+        string.Join("\n", new[] { SimulatedNetwork.VideoNet, SimulatedNetwork.BannerNet, SimulatedNetwork.CacheNet }.Select(FillsAgain));
+
+    private static string FillsAgain(SimulatedNetwork network)
+    {
+        // Whole seconds, as the networks' log lines give them.
+        var wait = AdNetworkSimulation.FullscreenWait(network);
+        return wait > 0 ? FormattableString.Invariant($"{network} {Math.Ceiling(wait):0} s") : $"{network} ready";
+    }
+
+    private static string CapLine(AdNetworkSettings networks)
+    {
+        var cap = networks.FullscreenCapSeconds > 0f ? FormattableString.Invariant($"{networks.FullscreenCapSeconds:0.#} s") : "off";
+        var grace = networks.FullscreenGraceSeconds > 0f ? FormattableString.Invariant($"grace {networks.FullscreenGraceSeconds:0.#} s") : "no grace";
+        return $"Full-screen cap {cap}, {grace}";
     }
 
     private static string YesNo(bool b) => b ? "yes" : "no";

@@ -70,15 +70,7 @@ public sealed class WalkAhead : Component
         animator?.SetFloat(PlayerParameters.Speed, moved.Length() / dt);
     }
 
-    private void Face(Vector2 direction, float dt)
-    {
-        if (direction.LengthSquared() < 1e-6f) return;
-        var facing = MathF.Atan2(Transform.Forward.X, Transform.Forward.Z);
-        var wanted = MathF.Atan2(direction.X, direction.Y);
-        var delta = MathF.IEEERemainder(wanted - facing, 2f * MathF.PI);
-        var most = TurnSpeed * MathUtil.Deg2Rad * dt;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing + Math.Clamp(delta, -most, most));
-    }
+    private void Face(Vector2 direction, float dt) => Transform.TurnTowards(direction, TurnSpeed * dt);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

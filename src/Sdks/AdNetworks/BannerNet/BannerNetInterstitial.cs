@@ -31,9 +31,9 @@ public sealed class BannerNetInterstitial
         {
             // A newer request of this interstitial wins over an older one.
             if (mine != request || State != BannerNetAdState.Loading) return;
-            var filled = host.Fills(host.Settings.InterstitialFillRate);
+            var filled = host.FillsFullscreen(SimulatedNetwork.BannerNet, host.Settings.InterstitialFillRate, out var note);
             State = filled ? BannerNetAdState.Loaded : BannerNetAdState.Failed;
-            Log.Info(filled ? $"BannerNet: interstitial {UnitId} loaded" : $"BannerNet: no interstitial to fill {UnitId}");
+            Log.Info(filled ? $"BannerNet: interstitial {UnitId} loaded" : $"BannerNet: no interstitial to fill {UnitId}{note}");
         });
     }
 

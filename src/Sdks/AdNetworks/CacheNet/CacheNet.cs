@@ -22,8 +22,8 @@ public static class CacheNet
         host.After(host.Settings.CachedLoadSeconds, () =>
         {
             slot.Loading = false;
-            slot.Cached = host.Fills(host.Settings.CachedFillRate);
-            Log.Info(slot.Cached ? $"CacheNet: interstitial cached for '{location}'" : $"CacheNet: nothing to cache for '{location}'");
+            slot.Cached = host.FillsFullscreen(SimulatedNetwork.CacheNet, host.Settings.CachedFillRate, out var note);
+            Log.Info(slot.Cached ? $"CacheNet: interstitial cached for '{location}'" : $"CacheNet: nothing to cache for '{location}'{note}");
         });
     }
 

@@ -63,6 +63,41 @@ internal sealed class AdNetworkHost
     /// <summary>Whether a request comes back with an ad, at this fill rate.</summary>
     public bool Fills(float rate) => random.NextDouble() < rate;
 
+    /// <summary>
+    /// Seconds of real time until the network may fill a full-screen request again: the grace at the start of the
+    /// run, then the cap after each full-screen ad it put up. 0 when it may now.
+    /// </summary>
+    public double FullscreenWait(SimulatedNetwork network)
+    {
+        var now = Runtime.Time.UnscaledTime;
+        var wait = Settings.FullscreenGraceSeconds - now;
+        if (Settings.FullscreenCapSeconds > 0f)
+        {
+            for (var i = history.Count - 1; i >= 0; i--)
+            {
+                if (history[i].Network != network) continue;
+                wait = Math.Max(wait, history[i].ShownAt + Settings.FullscreenCapSeconds - now);
+                break;
+            }
+        }
+        // The same slack as the timers: a request answered on the frame the cap ends fills.
+        return wait > 1e-6 ? wait : 0;
+    }
+
+    /// <summary>
+    /// Whether a full-screen request answered now comes back with an ad: never within the network's cap (no roll is
+    /// made, so the answer is the network's ordinary empty one), else at the fill rate. <paramref name="note"/> says
+    /// why for the log line of an empty answer.
+    /// </summary>
+    public bool FillsFullscreen(SimulatedNetwork network, float rate, out string note)
+    {
+        var wait = FullscreenWait(network);
+        note = wait > 0
+            ? FormattableString.Invariant($" (capped for {Math.Ceiling(wait):0} s)")
+            : "";
+        return wait <= 0 && Fills(rate);
+    }
+
     /// <summary>A network's own state in this loop, made on first use.</summary>
     public T Part<T>() where T : class, new()
     {

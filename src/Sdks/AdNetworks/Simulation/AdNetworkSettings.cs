@@ -1,8 +1,8 @@
 namespace Schoolyard.Sdks.AdNetworks;
 
 /// <summary>
-/// How the simulated ad networks behave: how long a request takes, how often it comes back with an ad, how long the
-/// ads stay up. The app hands them to each network it starts (the game keeps them in
+/// How the simulated ad networks behave: how long a request takes, how often it comes back with an ad, how often a
+/// full-screen one may, how long the ads stay up. The app hands them to each network it starts (the game keeps them in
 /// content/resources/Ad Networks.asset.json, so a tester can run with no fill, full fill or flaky fill without a
 /// build); tests hand their own to <see cref="AdNetworkSimulation.Configure"/>. Until a network is started the
 /// defaults below apply.
@@ -50,6 +50,16 @@ public sealed class AdNetworkSettings : SettingsAsset
     /// <summary>Seconds of real time an interstitial stays up before its close button works.</summary>
     public float CloseAfterSeconds = 2.5f;
 
+    /// <summary>
+    /// Seconds of real time after a network puts up a full-screen ad (interstitial, cached interstitial or video,
+    /// rewarded or not) during which its full-screen requests come back empty, as real networks cap how often they
+    /// fill; each network keeps its own. Banners are not capped. 0: no cap.
+    /// </summary>
+    public float FullscreenCapSeconds = 90f;
+
+    /// <summary>Seconds of real time from the start of a run during which no full-screen request fills; 0: none.</summary>
+    public float FullscreenGraceSeconds = 60f;
+
     /// <summary>Seed of the fill rolls: the same seed gives the same run of fills and misses; 0 a new run each time.</summary>
     public int Seed;
 
@@ -65,6 +75,8 @@ public sealed class AdNetworkSettings : SettingsAsset
         c.VideoSeconds = Seconds(nameof(VideoSeconds), VideoSeconds, 6f);
         c.SkipAfterSeconds = Seconds(nameof(SkipAfterSeconds), SkipAfterSeconds, 3f);
         c.CloseAfterSeconds = Seconds(nameof(CloseAfterSeconds), CloseAfterSeconds, 2.5f);
+        c.FullscreenCapSeconds = Seconds(nameof(FullscreenCapSeconds), FullscreenCapSeconds, 90f);
+        c.FullscreenGraceSeconds = Seconds(nameof(FullscreenGraceSeconds), FullscreenGraceSeconds, 60f);
         c.BannerFillRate = Rate(nameof(BannerFillRate), BannerFillRate);
         c.InterstitialFillRate = Rate(nameof(InterstitialFillRate), InterstitialFillRate);
         c.CachedFillRate = Rate(nameof(CachedFillRate), CachedFillRate);

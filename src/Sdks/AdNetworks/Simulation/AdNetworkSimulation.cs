@@ -18,6 +18,12 @@ public static class AdNetworkSimulation
     /// <summary>Every full-window ad put on screen in this loop, oldest first.</summary>
     public static IReadOnlyList<AdShowRecord> History => AdNetworkHost.Current.History;
 
+    /// <summary>
+    /// Seconds of real time until the network may fill a full-screen request again (the grace at the start of a run,
+    /// then its frequency cap); 0 when it may now. Banners are never capped.
+    /// </summary>
+    public static double FullscreenWait(SimulatedNetwork network) => AdNetworkHost.Current.FullscreenWait(network);
+
     /// <summary>The full-window ad on screen now, or null.</summary>
     public static AdShowRecord? OnScreen => AdNetworkHost.Current.IsFullscreenBusy ? AdNetworkHost.Current.History[^1] : null;
 

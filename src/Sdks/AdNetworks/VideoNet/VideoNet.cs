@@ -89,13 +89,14 @@ public static class VideoNet
         host.After(host.Settings.VideoLoadSeconds, () =>
         {
             state.Loading = false;
-            state.Ready = host.Fills(host.Settings.VideoFillRate);
+            state.Ready = host.FillsFullscreen(SimulatedNetwork.VideoNet, host.Settings.VideoFillRate, out var note);
             if (state.Ready)
             {
                 Log.Info("VideoNet: video ready");
                 return;
             }
-            Log.Info("VideoNet: no video to fill the request");
+            // A capped answer is an ordinary empty one: asked again after the usual wait.
+            Log.Info($"VideoNet: no video to fill the request{note}");
             if (host.Settings.VideoRetrySeconds > 0f) host.After(host.Settings.VideoRetrySeconds, () => Fetch(host, state));
         });
     }

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Schoolyard.Game;
+
+/// <summary>
+/// The colouring page: for each part of the picture, look at the model's part beside it, click the swatch of that
+/// colour (unless the brush already holds it), then click the part where it shows. To lose, paint one part in a
+/// colour the model does not have there, picking that swatch by the key on its plate, and the rest right.
+/// </summary>
+public sealed class ColouringPlay : IMiniGamePlay
+{
+    /// <summary>Real seconds between two actions: a person moves the mouse between clicks.</summary>
+    private const double Pace = 0.3;
+
+    public string Name => "colouring";
+
+    public bool OnScreen(Seen seen) =>
+        DrawingHandler.Instance is { } page && page.IsAlive() && page.DrawingCamera.IsAlive()
+        && Seen.Shown(page.DrawingCamera) && seen.Camera?.SceneObject == page.DrawingCamera;
+
+    public void Play(Seen seen, Hands hands, AutoplayGoal goal)
+    {
+        var page = DrawingHandler.Instance!;
+        var picture = page.FishPainting;
+        var count = Math.Min(picture.DrawSprites.Length, picture.ColorPalettes.Length);
+        if (count == 0 || seen.Camera is not { } camera) return;
+        var spoiled = goal == AutoplayGoal.Lose ? count / 2 : -1;
+
+        // The next part whose colour is not yet the one wanted.
+        for (var i = 0; i < count; i++)
+        {
+            var part = picture.DrawSprites[i];
+            var model = picture.ColorPalettes[i].Color;
+            var wanted = i == spoiled ? Swatches(seen).Select(s => s.Color).FirstOrDefault(c => !Near(c, model) && !Near(c, Color.White), model) : model;
+            if (Near(part.Color, wanted)) continue;
+            if (!hands.Ready("colouring", seen.RealTime, Pace)) return;
+            if (!Near(BrushColour(page), wanted))
+            {
+                if (Swatches(seen).OrderBy(s => Distance(s.Color, wanted)).FirstOrDefault() is not { } swatch) return;
+                if (i == spoiled && KeyOf(swatch) is { } key) hands.Tap(key);
+                else if (PixelOf(camera, seen, swatch) is { } at) hands.Click(at);
+                return;
+            }
+            if (PixelOf(camera, seen, part) is { } where) hands.Click(where);
+            return;
+        }
+    }
+
+    /// <summary>The paint pots on the palette, as shown.</summary>
+    private static IEnumerable<SpriteRenderer> Swatches(Seen seen) =>
+        seen.Runtime.FindObjectsOfType<SpriteRenderer>().Where(s => s.IsActiveAndEnabled && s.SceneObject.CompareTag(DrawingHandler.SwatchTag));
+
+    /// <summary>The colour on the brush's tip, which shows what it holds.</summary>
+    private static Color BrushColour(DrawingHandler page) =>
+        page.Brush is { } brush && brush.Transform.ChildCount > 0 && brush.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() is { } tip
+            ? tip.Color : Color.Clear;
+
+    /// <summary>The key printed on the swatch's name plate.</summary>
+    private static Key? KeyOf(SpriteRenderer swatch) =>
+        swatch.SceneObject.Runtime?.FindObjectsOfType<ScreenPin>()
+            .Where(p => p.Target == swatch.Transform && p.IsActiveAndEnabled)
+            .Select(p => p.GetComponent<Button>()?.Hotkey)
+            .FirstOrDefault(k => k is not null and not Key.None);
+
+    /// <summary>
+    /// A pixel where this part is what shows: its middle if nothing lies over it there, else the first point of a
+    /// grid over it that is not covered by another part.
+    /// </summary>
+    private static Vector2? PixelOf(Camera camera, Seen seen, SpriteRenderer part)
+    {
+        var toWorld = part.PlaneToWorld;
+        var outline = part.Outline;
+        if (outline.Length < 3) return null;
+        var min = outline[0];
+        var max = outline[0];
+        foreach (var p in outline)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        const int Steps = 8;
+        foreach (var (u, v) in Grid(Steps))
+        {
+            var local = new Vector2(min.X + (max.X - min.X) * u, min.Y + (max.Y - min.Y) * v);
+            if (camera.WorldToScreenPoint(Vector3.Transform(new Vector3(local, 0f), toWorld), seen.Screen) is not { } pixel) continue;
+            if (Physics2D.OverlapScreenPoint(pixel)?.SceneObject == part.SceneObject) return pixel;
+        }
+        return null;
+    }
+
+    /// <summary>The middle first, then points spreading out from it.</summary>
+    private static IEnumerable<(float U, float V)> Grid(int steps)
+    {
+        var points = new List<(float, float)>();
+        for (var a = 1; a < steps; a++)
+            for (var b = 1; b < steps; b++)
+                points.Add(((float)a / steps, (float)b / steps));
+        return points.OrderBy(p => (p.Item1 - 0.5f) * (p.Item1 - 0.5f) + (p.Item2 - 0.5f) * (p.Item2 - 0.5f));
+    }
+
+    private static float Distance(Color a, Color b) =>
+        (a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B) + (a.A - b.A) * (a.A - b.A);
+
+    // A person tells paints apart by eye; this close is the same paint.
+    private static bool Near(Color a, Color b) => Distance(a, b) < 1e-4f;
+}
