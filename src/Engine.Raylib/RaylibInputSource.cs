@@ -60,10 +60,17 @@ public sealed class RaylibInputSource : IInputSource
         foreach (var (button, code) in KeyMap.GamepadButtons)
             if (padNow.Contains(code)) snapshot.GamepadButtons.Add(button);
         if (available)
+        {
             foreach (var (axis, code, sign) in KeyMap.Axes)
                 snapshot.Axes[axis] = sign * DeadZone(Rl.GetGamepadAxisMovement(0, code));
+            snapshot.Axes[GamepadAxis.LeftTrigger] = Trigger(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger));
+            snapshot.Axes[GamepadAxis.RightTrigger] = Trigger(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger));
+        }
         return snapshot;
     }
+
+    /// <summary>raylib reports a trigger from -1 at rest to 1 pulled; the game reads 0 to 1.</summary>
+    internal static float Trigger(float v) => float.IsNaN(v) ? 0f : Math.Clamp((v + 1f) / 2f, 0f, 1f);
 
     /// <summary>A resting stick reads exactly zero; past the dead zone the range is stretched back to 0..1.</summary>
     internal static float DeadZone(float v)

@@ -237,6 +237,7 @@ public sealed class PhysicsWorld
                 }
                 Rigid.AffectedByGravity = rb.UseGravity;
                 Rigid.Damping = (PerStep(rb.Drag), PerStep(rb.AngularDrag));
+                Rigid.Restitution = Math.Clamp(rb.Bounciness, 0f, 1f);
                 if (rb.VelocityOverride is { } v)
                 {
                     Velocity = v;

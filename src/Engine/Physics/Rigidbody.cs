@@ -14,6 +14,8 @@ public sealed class Rigidbody : Component
     /// <summary>Share of the velocity lost per second (0 keeps it, 1 stops the body within a second).</summary>
     public float Drag;
     public float AngularDrag = 0.05f;
+    /// <summary>Share of its speed a body keeps as it bounces off a surface: 0 does not bounce, 1 bounces back as fast.</summary>
+    public float Bounciness;
 
     internal Vector3 PendingForce;
     internal Vector3 PendingVelocityChange;

@@ -19,6 +19,8 @@ public static class SoundLibrary
         ("Hit", Make(SoundEffects.Hit, SoundEffects.Rate)),
         ("Checkpoint", Make(SoundEffects.Checkpoint, SoundEffects.Rate)),
         ("Warning", Make(SoundEffects.Warning, SoundEffects.Rate)),
+        ("GlassBreak", Make(SlingSounds.GlassBreak, SlingSounds.Rate)),
+        ("SlingThrow", Make(SlingSounds.Throw, SlingSounds.Rate)),
     ];
 
     /// <summary>Music a scene plays from a source of its own (the disco's), so the sound manager does not hold it.</summary>

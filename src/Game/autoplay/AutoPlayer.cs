@@ -56,6 +56,7 @@ public sealed class AutoPlayer
         2 => new StickerPlay(),
         3 => new ColouringPlay(),
         7 => new DancePlay(),
+        6 => new SlingPlay(),
         _ => null,
     };
 

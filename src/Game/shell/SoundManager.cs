@@ -16,6 +16,8 @@ public sealed class SoundManager : Component
     public AudioClip Hit = null!;
     public AudioClip Checkpoint = null!;
     public AudioClip Warning = null!;
+    public AudioClip GlassBreak = null!;
+    public AudioClip SlingThrow = null!;
 
     /// <summary>Effects: each new effect cuts off the one before.</summary>
     public AudioSource Source = null!;

@@ -29,6 +29,24 @@ public class RigidbodyTests
         Assert.True(body.Velocity.Length() < 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f, 0.4f, 0.8f)]
+    [InlineData(0.6f, 1.5f, 3f)]
+    public void A_bouncy_ball_comes_back_up_off_the_ground_and_a_dead_one_does_not(float bounciness, float lowest, float highest)
+    {
+        var (f, ball, body) = Drop();
+        body.Bounciness = bounciness;
+        // Down from 5 m it lands after about a second; watch the second after that.
+        f.Host.Step(62);
+        var top = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            top = MathF.Max(top, ball.Transform.Position.Y);
+        }
+        Assert.InRange(top, lowest, highest);
+    }
+
     [Fact]
     public void Frozen_time_kinematic_bodies_and_scenery_do_not_move()
     {

@@ -38,6 +38,7 @@ public sealed class AutoplayTests
     [InlineData(2, 150)]
     [InlineData(3, 200)]
     [InlineData(7, 300)]
+    [InlineData(6, 300)]
     [InlineData(8, 400)]
     public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
     {
@@ -63,6 +64,7 @@ public sealed class AutoplayTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(7)]
+    [InlineData(6)]
     [InlineData(8)]
     public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
     {
