@@ -85,12 +85,13 @@ public sealed class LiveGame : IDisposable
     public void KeyUp(string key) => Tool("xdotool", "keyup", "--window", WindowId, key);
 
     /// <summary>
-    /// A press and a release as quick as two tool calls allow (a few milliseconds: a touchpad tap). A press and
-    /// release that reach the window in one batch cannot be told from none, so there is no sleep, but no single call.
+    /// A touchpad tap: a press held 30 ms, shorter than a frame of the window under load. (A press and release
+    /// that reach the window in the very same event batch cannot be told from none by its mouse state.)
     /// </summary>
     public void QuickClick()
     {
         MouseDown();
+        Thread.Sleep(30);
         MouseUp();
     }
 
