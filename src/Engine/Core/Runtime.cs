@@ -335,7 +335,7 @@ public sealed class Runtime
     public void ReportException(string where, Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        Log.Error($"unhandled error in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        if (RepeatedFailures.Of(this).Line(where, e, Time.UnscaledTime) is { } line) Log.Error(line);
         try { UnhandledException?.Invoke(where, e); }
         catch (Exception) { /* a failing crash reporter must not take the loop down with it */ }
     }

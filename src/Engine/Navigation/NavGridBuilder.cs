@@ -5,13 +5,24 @@ namespace Schoolyard.Engine;
 /// <summary>Rasterises surfaces and obstacles into a <see cref="NavGrid"/>.</summary>
 internal static class NavGridBuilder
 {
-    // Past this many cells (about 100 MB with the search's buffers; 500 m x 500 m at 0.25 m) the cells are made
-    // coarser rather than run out of memory.
-    private const long MaxCells = 4_000_000;
+    // Past this many cells (about 100 MB with the search's buffers; 500 m x 500 m at 0.25 m), or this many along
+    // either side, the cells are made coarser rather than run out of memory: a long thin surface has little area
+    // but would still need a row of millions of cells.
+    internal const long MaxCells = 4_000_000;
+    internal const long MaxSide = 16_384;
+
+    // The grid reaches a cell beyond the surfaces on each side, and one more for the alignment to whole cells.
+    private const int Padding = 4;
 
     public static NavGrid Build(IReadOnlyList<SurfaceFootprint> surfaces, IReadOnlyList<ObstacleFootprint> obstacles, NavMeshSettings settings)
     {
-        var usable = surfaces.Where(s => MathF.Abs(Cross(s.HalfU, s.HalfV)) > 1e-9f).ToList();
+        var usable = new List<SurfaceFootprint>();
+        foreach (var s in surfaces)
+        {
+            if (!Finite(s.Center) || !Finite(s.HalfU) || !Finite(s.HalfV) || !float.IsFinite(s.Top))
+                Log.Warning($"navigation surface '{s.Name}' is not at a finite place or size; it is left out");
+            else if (Math.Abs(WideCross(s.HalfU, s.HalfV)) > 1e-9) usable.Add(s);
+        }
         if (usable.Count == 0) return NavGrid.Empty();
 
         var min = new Vector2(float.MaxValue);
@@ -23,21 +34,25 @@ internal static class NavGridBuilder
             max = Vector2.Max(max, s.Center + ext);
         }
 
-        var cell = MathF.Max(settings.CellSize, 0.01f);
-        var cells = (double)(max.X - min.X) * (max.Y - min.Y) / ((double)cell * cell);
-        if (cells > MaxCells)
+        double spanX = (double)max.X - min.X, spanZ = (double)max.Y - min.Y;
+        if (!Finite(min) || !Finite(max))
         {
-            var coarser = cell * (float)Math.Sqrt(cells / MaxCells);
-            Log.Warning($"navigation surfaces span {max.X - min.X:0} m x {max.Y - min.Y:0} m: cells of {coarser:0.00} m instead of {cell:0.00} m");
-            cell = coarser;
+            Log.Warning("navigation surfaces reach past the largest coordinate; no navigation mesh is built");
+            return NavGrid.Empty();
         }
+        var fine = (double)MathF.Max(settings.CellSize, 0.01f);
+        var cell = Math.Max(fine, Math.Max(spanX, spanZ) / (MaxSide - Padding));
+        for (var i = 0; i < 100 && Cells(spanX, cell) * Cells(spanZ, cell) > MaxCells; i++) cell *= 1.05;
+        if (cell > fine)
+            Log.Warning($"navigation surfaces span {spanX:0} m x {spanZ:0} m: cells of {cell:0.00} m instead of {fine:0.00} m");
+        var cellSize = (float)cell;
 
         // Aligned to whole cells and padded by one, so that no walkable cell sits on the border.
-        var originX = MathF.Floor(min.X / cell) * cell - cell;
-        var originZ = MathF.Floor(min.Y / cell) * cell - cell;
-        var width = (int)MathF.Ceiling((max.X - originX) / cell) + 2;
-        var depth = (int)MathF.Ceiling((max.Y - originZ) / cell) + 2;
-        var grid = new NavGrid(originX, originZ, width, depth, cell);
+        var originX = MathF.Floor(min.X / cellSize) * cellSize - cellSize;
+        var originZ = MathF.Floor(min.Y / cellSize) * cellSize - cellSize;
+        var width = (int)MathF.Ceiling((max.X - originX) / cellSize) + 2;
+        var depth = (int)MathF.Ceiling((max.Y - originZ) / cellSize) + 2;
+        var grid = new NavGrid(originX, originZ, width, depth, cellSize);
 
         RasteriseSurfaces(grid, usable, settings);
         Erode(grid, settings);
@@ -49,7 +64,11 @@ internal static class NavGridBuilder
         return grid;
     }
 
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+    private static long Cells(double span, double cell) => (long)Math.Ceiling(span / cell) + Padding;
+
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    private static double WideCross(Vector2 a, Vector2 b) => (double)a.X * b.Y - (double)a.Y * b.X;
 
     private static void RasteriseSurfaces(NavGrid grid, List<SurfaceFootprint> surfaces, NavMeshSettings settings)
     {
@@ -58,14 +77,15 @@ internal static class NavGridBuilder
         for (var k = 0; k < surfaces.Count; k++)
         {
             var s = surfaces[k];
-            var det = Cross(s.HalfU, s.HalfV);
+            // In doubles: the products of a vast surface's sides are past the range of a float.
+            var det = WideCross(s.HalfU, s.HalfV);
             var ext = Vector2.Abs(s.HalfU) + Vector2.Abs(s.HalfV);
             ForCells(grid, s.Center - ext, s.Center + ext, (i, p) =>
             {
                 var d = p - s.Center;
-                var a = Cross(d, s.HalfV) / det;
-                var b = Cross(s.HalfU, d) / det;
-                if (MathF.Abs(a) > 1f + 1e-5f || MathF.Abs(b) > 1f + 1e-5f) return;
+                var a = WideCross(d, s.HalfV) / det;
+                var b = WideCross(s.HalfU, d) / det;
+                if (Math.Abs(a) > 1 + 1e-5 || Math.Abs(b) > 1 + 1e-5) return;
                 var h = grid.Height[i];
                 if (!float.IsNaN(h) && MathF.Abs(h - s.Top) > settings.MaxStep)
                     clash ??= $"'{surfaces[owner[i]].Name}' and '{s.Name}'";
@@ -96,9 +116,10 @@ internal static class NavGridBuilder
             for (var dx = -reach; dx <= reach; dx++)
             {
                 if (dx == 0 && dz == 0) continue;
-                var gx = MathF.Max(MathF.Abs(dx) - 0.5f, 0f) * c;
-                var gz = MathF.Max(MathF.Abs(dz) - 0.5f, 0f) * c;
-                if (gx * gx + gz * gz >= r * r) continue;
+                // In cells, so that the squares stay finite however coarse the cells had to be.
+                var gx = MathF.Max(MathF.Abs(dx) - 0.5f, 0f);
+                var gz = MathF.Max(MathF.Abs(dz) - 0.5f, 0f);
+                if (gx * gx + gz * gz >= (r / c) * (r / c)) continue;
                 offsets.Add(dz * grid.Width + dx);
                 reaches.Add((dx, dz));
             }

@@ -8,12 +8,15 @@ namespace Schoolyard.Engine;
 /// </summary>
 internal sealed class NavObstacleIndex
 {
-    private const float BucketSize = 4f;
+    private const float FinestBucket = 4f;
+
+    // However wide the grid (a long thin surface makes a very wide one), the buckets stay few.
+    private const double MaxBuckets = 65_536;
 
     private readonly GrownObstacle[] shapes;
     private readonly int[][] buckets;
     private readonly int[] stamp;
-    private readonly float originX, originZ, agentHeight;
+    private readonly float originX, originZ, agentHeight, bucketSize;
     private readonly int columns, rows;
     private int generation;
 
@@ -24,8 +27,10 @@ internal sealed class NavObstacleIndex
         this.agentHeight = agentHeight;
         originX = grid.OriginX;
         originZ = grid.OriginZ;
-        columns = Math.Max(1, (int)MathF.Ceiling(grid.Width * grid.CellSize / BucketSize));
-        rows = Math.Max(1, (int)MathF.Ceiling(grid.Depth * grid.CellSize / BucketSize));
+        double width = (double)grid.Width * grid.CellSize, depth = (double)grid.Depth * grid.CellSize;
+        bucketSize = (float)Math.Max(Math.Max(FinestBucket, grid.CellSize), Math.Sqrt(width * depth / MaxBuckets));
+        columns = Math.Max(1, (int)Math.Ceiling(width / bucketSize));
+        rows = Math.Max(1, (int)Math.Ceiling(depth / bucketSize));
         var lists = new List<int>?[columns * rows];
         for (var i = 0; i < shapes.Length; i++)
         {
@@ -39,8 +44,8 @@ internal sealed class NavObstacleIndex
         buckets = lists.Select(l => l?.ToArray() ?? []).ToArray();
     }
 
-    private int Column(float x) => Math.Clamp((int)MathF.Floor((x - originX) / BucketSize), 0, columns - 1);
-    private int Row(float z) => Math.Clamp((int)MathF.Floor((z - originZ) / BucketSize), 0, rows - 1);
+    private int Column(float x) => Math.Clamp((int)MathF.Floor((x - originX) / bucketSize), 0, columns - 1);
+    private int Row(float z) => Math.Clamp((int)MathF.Floor((z - originZ) / bucketSize), 0, rows - 1);
 
     /// <summary>Whether a point on the floor of height <paramref name="floor"/> is clear of every grown obstacle.</summary>
     public bool Clear(Vector2 p, float floor)
@@ -61,8 +66,8 @@ internal sealed class NavObstacleIndex
         }
         var from = new Vector2(a.X, a.Z);
         var to = new Vector2(b.X, b.Z);
-        float ax = (a.X - originX) / BucketSize, az = (a.Z - originZ) / BucketSize;
-        float dx = (b.X - originX) / BucketSize - ax, dz = (b.Z - originZ) / BucketSize - az;
+        float ax = (a.X - originX) / bucketSize, az = (a.Z - originZ) / bucketSize;
+        float dx = (b.X - originX) / bucketSize - ax, dz = (b.Z - originZ) / bucketSize - az;
         int x = Math.Clamp((int)MathF.Floor(ax), 0, columns - 1), z = Math.Clamp((int)MathF.Floor(az), 0, rows - 1);
         int sx = Math.Sign(dx), sz = Math.Sign(dz);
         var stepX = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;

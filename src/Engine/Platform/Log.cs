@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Schoolyard.Engine;
 
@@ -8,10 +9,17 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly List<Action<LogLevel, string>> Listeners = new();
     private static StreamWriter? file;
+    private static long fileBytes;
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
     public static bool ToConsole { get; set; } = true;
     public static string? FilePath { get; private set; }
+
+    /// <summary>
+    /// How large the log file grows before it is moved aside to "name.1" (replacing the one before) and started
+    /// afresh, so a fault that logs every frame can never fill the disk.
+    /// </summary>
+    public static long MaxFileBytes { get; set; } = 5 * 1024 * 1024;
 
     /// <summary>Opens (appends to) the log file; failing that, says so once on the console and goes on without it.</summary>
     public static void OpenFile(string path)
@@ -24,13 +32,38 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                file = Append(path);
                 FilePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"schoolyard: cannot write the log file {path} ({e.Message}); logging to the console only");
             }
+        }
+    }
+
+    private static StreamWriter Append(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.Length;
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    /// <summary>Moves the full file aside and opens a fresh one; failing that, the log goes on to the console only.</summary>
+    private static void Rotate()
+    {
+        var path = FilePath!;
+        try
+        {
+            file!.Dispose();
+            file = null;
+            File.Move(path, path + ".1", overwrite: true);
+            file = Append(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file = null;
+            Console.Error.WriteLine($"schoolyard: cannot start a new log file {path} ({e.Message}); logging to the console only");
         }
     }
 
@@ -73,8 +106,16 @@ public static class Log
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
             }
-            try { file?.WriteLine(line); }
-            catch (IOException) { file = null; }
+            if (file is not null)
+            {
+                try
+                {
+                    file.WriteLine(line);
+                    fileBytes += Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                    if (fileBytes >= MaxFileBytes) Rotate();
+                }
+                catch (IOException) { file = null; }
+            }
             listeners = Listeners.ToArray();
         }
         foreach (var l in listeners) l(level, message);

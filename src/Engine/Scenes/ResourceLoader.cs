@@ -5,7 +5,6 @@ namespace Schoolyard.Engine;
 /// <summary>Loads settings assets by name from content/resources; a broken file is reported and reads as missing.</summary>
 public sealed class ResourceLoader
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private readonly ContentStore content;
     private readonly TypeRegistry types;
     private readonly AssetRegistry assets;
@@ -17,20 +16,16 @@ public sealed class ResourceLoader
         this.assets = assets;
     }
 
-    /// <summary>The asset, or null when there is no such file; throws <see cref="SceneLoadException"/> for a broken one.</summary>
+    /// <summary>
+    /// The asset, or null when there is no such file; throws <see cref="SceneLoadException"/> for a broken one, and for
+    /// a name that leads outside the resources folder.
+    /// </summary>
     public SettingsAsset? LoadOrThrow(string name)
     {
-        var path = content.ResourcePath(name);
+        var path = content.ResourceFile(name) ?? throw content.NotInside(ContentStore.ResourcesFolder, "settings", name);
         if (!File.Exists(path)) return null;
         var ctx = new LoadContext(content.Display(path));
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllBytes(path), Options); }
-        catch (JsonException e)
-        {
-            throw ctx.Fail($"syntax error at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}");
-        }
-        catch (IOException e) { throw ctx.Fail($"cannot read the file: {e.Message}"); }
-        using (doc)
+        using (var doc = ContentJson.Read(path, ctx))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)

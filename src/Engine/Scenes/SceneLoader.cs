@@ -13,7 +13,6 @@ public sealed class SceneLoader
     /// <summary>How deep templates and includes may nest; past it a file is refused rather than the stack overflowing.</summary>
     public const int MaxNesting = 32;
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
     private static readonly string[] OverrideKeys = ["tag", "active", "position", "rotation", "scale", "components", "children"];
 
@@ -41,7 +40,7 @@ public sealed class SceneLoader
 
     public List<SceneObject> LoadScene(string name)
     {
-        var path = content.ScenePath(name);
+        var path = content.SceneFile(name) ?? throw content.NotInside(ContentStore.ScenesFolder, "scene", name);
         var ctx = new LoadContext(content.Display(path));
         var build = new Build();
         var roots = new List<SceneObject>();
@@ -63,7 +62,7 @@ public sealed class SceneLoader
 
     private SceneObject BuildTemplate(string name, out string file)
     {
-        var path = content.TemplatePath(name);
+        var path = content.TemplateFile(name) ?? throw content.NotInside(ContentStore.TemplatesFolder, "template", name);
         file = content.Display(path);
         if (templatesInProgress.Contains(name))
             throw new SceneLoadException(file, null, null, $"template '{name}' contains itself");
@@ -84,21 +83,9 @@ public sealed class SceneLoader
 
     private JsonDocument Parse(string path)
     {
-        var display = content.Display(path);
-        if (!File.Exists(path)) throw new SceneLoadException(display, null, null, "file not found");
-        try
-        {
-            return JsonDocument.Parse(File.ReadAllBytes(path), Options);
-        }
-        catch (JsonException e)
-        {
-            var where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "unknown place";
-            throw new SceneLoadException(display, null, null, $"syntax error at {where}: {FirstSentence(e.Message)}");
-        }
-        catch (IOException e)
-        {
-            throw new SceneLoadException(display, null, null, $"cannot read the file: {e.Message}");
-        }
+        var ctx = new LoadContext(content.Display(path));
+        if (!File.Exists(path)) throw ctx.Fail("file not found");
+        return ContentJson.Read(path, ctx);
     }
 
     private static JsonElement ObjectsOf(JsonDocument doc, LoadContext ctx)
@@ -110,12 +97,6 @@ public sealed class SceneLoader
         if (!root.TryGetProperty("objects", out var objs) || objs.ValueKind != JsonValueKind.Array)
             throw ctx.Fail("\"objects\" must be an array of objects");
         return objs;
-    }
-
-    private static string FirstSentence(string s)
-    {
-        var i = s.IndexOf(". ", StringComparison.Ordinal);
-        return i < 0 ? s : s[..(i + 1)];
     }
 
     /// <summary>Builds a list of object entries, where an entry may be {"include": name}: that file's objects in its place.</summary>
@@ -222,9 +203,9 @@ public sealed class SceneLoader
         if (def.TryGetProperty("rotation", out var rot))
             obj.Transform.LocalEulerAngles = ctx.Within("rotation", () => (Vector3)reader.Read(rot, typeof(Vector3))!);
         if (def.TryGetProperty("scale", out var scale))
-            obj.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector3((float)scale.GetDouble())
-                : ctx.Within("scale", () => (Vector3)reader.Read(scale, typeof(Vector3))!);
+            obj.Transform.LocalScale = ctx.Within("scale", () => scale.ValueKind == JsonValueKind.Number
+                ? new Vector3((float)reader.Read(scale, typeof(float))!)
+                : (Vector3)reader.Read(scale, typeof(Vector3))!);
 
         if (def.TryGetProperty("components", out var comps))
         {

@@ -59,10 +59,8 @@ internal sealed class ValueReader
             return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Wrong(v, "a whole number");
         if (t == typeof(long))
             return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : throw Wrong(v, "a whole number");
-        if (t == typeof(float))
-            return v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : throw Wrong(v, "a number");
-        if (t == typeof(double))
-            return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Wrong(v, "a number");
+        if (t == typeof(float)) return Single(v);
+        if (t == typeof(double)) return Double(v);
         if (t.IsEnum) return ReadEnum(v, t);
         if (t == typeof(Vector2)) { var a = Numbers(v, 2); return new Vector2(a[0], a[1]); }
         if (t == typeof(Vector3)) { var a = Numbers(v, 3); return new Vector3(a[0], a[1], a[2]); }
@@ -126,7 +124,33 @@ internal sealed class ValueReader
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count
             || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
             throw Wrong(v, $"an array of {count} numbers");
-        return v.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+        return Singles(v);
+    }
+
+    private float[] Singles(JsonElement array)
+    {
+        var a = new float[array.GetArrayLength()];
+        var k = 0;
+        foreach (var e in array.EnumerateArray())
+        {
+            var index = k++;
+            a[index] = ctx.Within($"[{index}]", () => Single(e));
+        }
+        return a;
+    }
+
+    // A number past the type's range reads as infinity, which then poisons physics and the camera every frame.
+    private double Double(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Wrong(v, "a number");
+        var d = v.GetDouble();
+        return double.IsFinite(d) ? d : throw ctx.Fail($"the number {Truncate(v.GetRawText())} is too large (at most about 1.8e308)");
+    }
+
+    private float Single(JsonElement v)
+    {
+        var f = (float)Double(v);
+        return float.IsFinite(f) ? f : throw ctx.Fail($"the number {Truncate(v.GetRawText())} is too large (at most about 3.4e38)");
     }
 
     private Color ReadColor(JsonElement v)
@@ -134,7 +158,7 @@ internal sealed class ValueReader
         if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var c)) return c;
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number))
         {
-            var a = v.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+            var a = Singles(v);
             return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
         }
         throw Wrong(v, "a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in 0..1");

@@ -23,6 +23,18 @@ public static class AnalyticsClient
     private static Runtime? watchedLoop;
     private static bool watchingDomain;
 
+    /// <summary>Per place and kind of crash: when it was last written, and how often it came since.</summary>
+    private static readonly Dictionary<(string Where, string Kind), (double Since, long Repeats)> crashes = new();
+
+    /// <summary>Seconds of the loop's real time between two lines for one crash that keeps coming.</summary>
+    public const double CrashRepeatsEvery = 60;
+
+    /// <summary>
+    /// How large the event file grows before it is moved aside to "name.1" (replacing the one before) and started
+    /// afresh.
+    /// </summary>
+    public static long MaxFileBytes { get; set; } = 5 * 1024 * 1024;
+
     public static bool IsStarted => started;
 
     /// <summary>Where events go (null: nowhere but the debug log); also starts a fresh, unbuilt session.</summary>
@@ -39,6 +51,7 @@ public static class AnalyticsClient
             logEnabled = false;
             logLevel = AnalyticsLogLevel.Info;
             writeFailing = false;
+            crashes.Clear();
         }
     }
 
@@ -119,13 +132,32 @@ public static class AnalyticsClient
         watchingDomain = false;
     }
 
-    // The loop has logged the error and goes on: a crash line, not fatal.
-    private static void OnLoopException(string where, Exception e) => RecordCrash(where, e, fatal: false);
+    // The loop has logged the error and goes on: a crash line, not fatal. A component that fails every frame is
+    // written once, then counted: a line with "repeats" at most once a minute of the loop's time.
+    private static void OnLoopException(string where, Exception e)
+    {
+        long repeats;
+        lock (Gate)
+        {
+            var key = (where, e.GetType().FullName ?? e.GetType().Name);
+            var now = watchedLoop?.Time.UnscaledTime ?? 0;
+            if (!crashes.TryGetValue(key, out var seen)) repeats = 0;
+            else if (now - seen.Since < CrashRepeatsEvery)
+            {
+                crashes[key] = (seen.Since, seen.Repeats + 1);
+                return;
+            }
+            else repeats = seen.Repeats + 1;
+            crashes[key] = (now, 0);
+        }
+        RecordCrash(where, e, fatal: false, repeats);
+    }
 
     private static void OnDomainException(object? sender, UnhandledExceptionEventArgs args) =>
-        RecordCrash("process", args.ExceptionObject as Exception, args.IsTerminating);
+        RecordCrash("process", args.ExceptionObject as Exception, args.IsTerminating, 0);
 
-    private static void RecordCrash(string where, Exception? e, bool fatal)
+    /// <summary>A crash line; one that stands for <paramref name="repeats"/> more of the same carries the count and no stack.</summary>
+    private static void RecordCrash(string where, Exception? e, bool fatal, long repeats)
     {
         string line;
         lock (Gate)
@@ -136,8 +168,9 @@ public static class AnalyticsClient
                 w.WriteString("message", e?.Message ?? "");
                 w.WriteString("where", where);
                 w.WriteBoolean("fatal", fatal);
+                if (repeats > 0) w.WriteNumber("repeats", repeats);
                 if (userId is not null) w.WriteString("userId", userId);
-                if (e?.StackTrace is { } stack) w.WriteString("stack", stack);
+                if (repeats == 0 && e?.StackTrace is { } stack) w.WriteString("stack", stack);
             });
         }
         if (logEnabled && logLevel == AnalyticsLogLevel.Verbose) Log.Debug($"analytics crash recorded: {e?.GetType().Name} in {where}");
@@ -167,6 +200,8 @@ public static class AnalyticsClient
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                var existing = new FileInfo(filePath);
+                if (existing.Exists && existing.Length + line.Length + 1 > MaxFileBytes) File.Move(filePath, filePath + ".1", overwrite: true);
                 File.AppendAllText(filePath, line + "\n");
                 writeFailing = false;
                 return AnalyticsRecordStatus.Recorded;

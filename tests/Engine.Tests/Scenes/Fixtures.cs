@@ -16,6 +16,7 @@ public sealed class Everything : Component
 {
     public int Count;
     public float Speed;
+    public double Weight;
     public bool Flag;
     public string Label = "";
     public Mood Mood;
@@ -58,4 +59,11 @@ public sealed class Leg
 {
     public Transform At = null!;
     public Transform? Maybe;
+}
+
+/// <summary>A settings asset with numbers, as tuning tables are.</summary>
+public sealed class Tuning : SettingsAsset
+{
+    public float Gain;
+    public Vector3 Offset;
 }

@@ -40,6 +40,15 @@ public sealed class TempContent : IDisposable
         return this;
     }
 
+    /// <summary>A file written byte for byte, for damage no string can hold.</summary>
+    public TempContent Bytes(string relative, byte[] bytes)
+    {
+        var path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return this;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Root, true); }

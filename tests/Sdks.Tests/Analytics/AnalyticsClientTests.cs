@@ -33,4 +33,56 @@ public sealed class AnalyticsClientTests : IDisposable
         new AnalyticsBuilder().Build("key");
         Assert.Equal(AnalyticsRecordStatus.NotStored, AnalyticsClient.LogEvent("Nowhere"));
     }
+
+    private sealed class Failing : Component
+    {
+        public override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_crash_that_comes_every_frame_is_written_once_then_counted_once_a_minute()
+    {
+        AnalyticsClient.Configure(file);
+        var host = new HeadlessHost(new RuntimeServices(), fixedDelta: 0.1f);
+        AnalyticsClient.AttachCrashReporting(host.Runtime);
+        new AnalyticsBuilder().WithCrashReporting(true).Build("key");
+        var bad = new SceneObject("Bad");
+        bad.AddComponent(new Failing());
+        host.Runtime.AddObject(bad);
+        var console = Log.ToConsole;
+        Log.ToConsole = false;
+        try { host.Step(1250); }
+        finally { Log.ToConsole = console; }
+
+        var crashes = File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, crashes.Count);
+        Assert.All(crashes, c => Assert.Equal(("Bad.Failing", "boom"), (c.GetProperty("where").GetString(), c.GetProperty("message").GetString())));
+        Assert.True(crashes[0].TryGetProperty("stack", out _));
+        Assert.False(crashes[0].TryGetProperty("repeats", out _));
+        Assert.All(crashes[1..], c =>
+        {
+            Assert.False(c.TryGetProperty("stack", out _));
+            Assert.InRange(c.GetProperty("repeats").GetInt64(), 590, 610);
+        });
+    }
+
+    [Fact]
+    public void The_event_file_is_moved_aside_at_its_cap_keeping_one_old_file()
+    {
+        var cap = AnalyticsClient.MaxFileBytes;
+        try
+        {
+            AnalyticsClient.MaxFileBytes = 2_000;
+            AnalyticsClient.Configure(file);
+            new AnalyticsBuilder().Build("key");
+            for (var i = 0; i < 200; i++) AnalyticsClient.LogEvent($"Event{i:000}");
+
+            Assert.InRange(new FileInfo(file).Length, 1, 2_000);
+            Assert.InRange(new FileInfo(file + ".1").Length, 1_900, 2_000);
+            Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(file)!).Length);
+            var kept = File.ReadLines(file + ".1").Concat(File.ReadLines(file)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
+            Assert.Equal(Enumerable.Range(200 - kept.Count, kept.Count).Select(i => $"Event{i:000}"), kept);
+        }
+        finally { AnalyticsClient.MaxFileBytes = cap; }
+    }
 }
