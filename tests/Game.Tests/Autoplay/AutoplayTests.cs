@@ -35,6 +35,7 @@ public sealed class AutoplayTests
     [Theory]
     [InlineData(0, 100)]
     [InlineData(2, 150)]
+    [InlineData(5, 250)]
     [InlineData(8, 400)]
     public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
     {
@@ -54,6 +55,7 @@ public sealed class AutoplayTests
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
+    [InlineData(5)]
     [InlineData(8)]
     public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
     {
