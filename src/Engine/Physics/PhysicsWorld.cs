@@ -46,7 +46,7 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps simulated since the world was made.</summary>
     public long StepsTaken { get; private set; }
 
-    private World Engine => world ??= new World { Gravity = PhysicsMath.ToJ(gravity), NarrowPhaseFilter = new SolidOnly() };
+    private World Engine => world ??= new World { Gravity = PhysicsMath.ToJ(gravity), NarrowPhaseFilter = SolidOnly.Filter, BroadPhaseFilter = SolidOnly.Filter };
 
     /// <summary>The engine's world, for ragdolls, which keep bodies and joints of their own in it.</summary>
     internal World JitterWorld => Engine;
@@ -182,10 +182,16 @@ public sealed class PhysicsWorld
     /// Triggers and picture outlines only report overlaps; they never push anything. A ragdoll's parts meet solid
     /// colliders, the floor under their own character and other ragdolls, never each other.
     /// </summary>
-    private sealed class SolidOnly : INarrowPhaseFilter
+    private sealed class SolidOnly : INarrowPhaseFilter, IBroadPhaseFilter
     {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
+        public static readonly SolidOnly Filter = new();
+
+        bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
             ref float penetration) => Meets(shapeA.RigidBody.Tag, shapeB.RigidBody.Tag);
+
+        // Pairs that could never push each other are not tested at all: a ragdoll's parts lie inside their own triggers.
+        bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Meets(a.RigidBody.Tag, b.RigidBody.Tag);
 
         private static bool Meets(object? a, object? b) => (a, b) switch
         {
