@@ -28,8 +28,8 @@ public sealed class FightHandler : Component
     [NotInScene] public float move;
     [NotInScene] public bool won;
 
-    /// <summary>A fighter's health has run out: the fight is decided and no hit counts any more.</summary>
-    [NotInScene] public bool Decided => (Player.IsAlive() && Player.CurrentHealth <= 0f) || (Opponent.IsAlive() && Opponent.CurrentHealth <= 0f);
+    /// <summary>A hit has used up a fighter's health: the fight is decided and no hit counts any more.</summary>
+    [NotInScene] public bool Decided { get; internal set; }
 
     /// <summary>The fight has had its outcome; the buttons do nothing after it.</summary>
     [NotInScene] public bool Finished { get; private set; }

@@ -68,7 +68,11 @@ public sealed class Fighter : Component
         }
         m_Ragdoll.StartRagdoll([bcs.Index], -Transform.Forward * HitForce, null, false);
         if (CurrentHealth > 0f) StartRoutine(GetUp(2f));
-        else StartRoutine(CallFinishFight(2f));
+        else
+        {
+            fight.Decided = true;
+            StartRoutine(CallFinishFight(2f));
+        }
     }
 
     public IEnumerator GetUp(float time)
