@@ -12,7 +12,8 @@ namespace Schoolyard.Engine;
 /// shoulders, hips, neck and waist are ball joints held in a cone with a limited twist, elbows and knees hinges.
 /// The parts' colliders stay what they were (triggers for hits, say) and move with the parts. While it lies, the
 /// figure's animator is held still; getting up eases every part from where it lies into the animated pose, with the
-/// animator's <see cref="GetUpParameter"/> on, and ends with <see cref="GotUp"/>.
+/// animator's <see cref="GetUpParameter"/> on, and ends with <see cref="GotUp"/>. It goes after the component that
+/// poses the figure, so that while it gets up its easing is laid over the pose of the same frame.
 /// </summary>
 public sealed class Ragdoll : Component
 {
