@@ -69,3 +69,81 @@ foreach (var count in new[] { 100, 400 })
     Console.WriteLine($"{count} crates dropped in a pile: a step {F(falling[falling.Count / 2])} ms median while they fall, " +
         $"{F(resting[resting.Count / 2])} ms once they rest (worst {F(steps.Max())} ms)");
 }
+
+// Two fighters down at once, pushed into each other: eleven jointed bodies each, their own floors, and each other.
+// The baseline is the same twenty-two shapes as loose rigid bodies on a ground box, pushed alike: the ratio is what
+// the joints and the ragdolls' bookkeeping add to a step.
+{
+    const int Steps = 300;
+    var fight = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
+    var loader = new SceneLoader(content, GameSetup.CreateTypes(), GameSetup.CreateAssets());
+    var kid = loader.LoadTemplate("FightPlayer");
+    var bully = loader.LoadTemplate("Opponent");
+    kid.Transform.SetPositionAndRotation(new Vector3(0.37f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
+    bully.Transform.SetPositionAndRotation(new Vector3(-0.37f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+    fight.Runtime.AddObject(kid);
+    fight.Runtime.AddObject(bully);
+    fight.Step();
+    var torso = Ragdoll.PartIndexOf("Torso");
+    kid.GetComponent<Ragdoll>()!.StartRagdoll([torso], new Vector3(-30, 0, 0));
+    bully.GetComponent<Ragdoll>()!.StartRagdoll([torso], new Vector3(40, 0, 0));
+    var ragdollSteps = TimeSteps(fight.Runtime.Physics);
+
+    var loose = new HeadlessHost(new RuntimeServices(), 1f / 60f);
+    var floor = new SceneObject("Ground");
+    floor.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60), Center = new Vector3(0, -0.5f, 0) });
+    loose.Runtime.AddObject(floor);
+    var pushed = new List<(Rigidbody Body, Vector3 Push)>();
+    foreach (var (figure, push) in new[] { (kid, new Vector3(-30, 0, 0)), (bully, new Vector3(40, 0, 0)) })
+    {
+        var ragdoll = figure.GetComponent<Ragdoll>()!;
+        for (var i = 0; i < Ragdoll.PartNames.Length; i++)
+        {
+            var part = ragdoll.PartTransform(i)!;
+            var shape = part.SceneObject.GetComponent<Collider>()!;
+            var copy = new SceneObject("Loose" + Ragdoll.PartNames[i]);
+            copy.Transform.SetPositionAndRotation(shape.WorldCenter + new Vector3(0, 0.02f, 0), part.Rotation);
+            copy.Transform.LocalScale = shape.Transform.LossyScale;
+            copy.AddComponent(shape switch
+            {
+                BoxCollider b => new BoxCollider { Size = b.Size },
+                SphereCollider s => new SphereCollider { Radius = s.Radius },
+                CapsuleCollider c => new CapsuleCollider { Radius = c.Radius, Height = c.Height },
+                _ => new SphereCollider { Radius = 0.1f },
+            });
+            var body = copy.AddComponent<Rigidbody>();
+            body.Mass = ragdoll.Mass / Ragdoll.PartNames.Length;
+            loose.Runtime.AddObject(copy);
+            if (i == torso) pushed.Add((body, push));
+        }
+    }
+    loose.Step();
+    foreach (var (body, push) in pushed) body.AddForce(push, ForceMode.Impulse);
+    var looseSteps = TimeSteps(loose.Runtime.Physics);
+
+    var (rFall, rRest) = Halves(ragdollSteps);
+    var (lFall, lRest) = Halves(looseSteps);
+    Console.WriteLine($"two ragdolls fighting (2 x 11 jointed bodies, pushed into each other): a step {F(rFall)} ms median in the first second, " +
+        $"{F(rRest)} ms in the fifth; the same 22 shapes as loose bodies {F(lFall)} / {F(lRest)} ms; ratio {rFall / lFall:0.00}x, {rRest / lRest:0.00}x");
+
+    // The world's fixed steps alone, as the crates are timed: the same for both rows.
+    static List<double> TimeSteps(PhysicsWorld world)
+    {
+        var times = new List<double>(Steps);
+        var watch = new Stopwatch();
+        for (var i = 0; i < Steps; i++)
+        {
+            watch.Restart();
+            world.Step(PhysicsWorld.FixedStep);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    static (double Falling, double Lying) Halves(List<double> steps)
+    {
+        var falling = steps.Take(60).Order().ToList();
+        var lying = steps.Skip(Steps - 60).Order().ToList();
+        return (falling[falling.Count / 2], lying[lying.Count / 2]);
+    }
+}

@@ -90,6 +90,9 @@ public abstract class Collider : Component
 
     private protected abstract RigidBodyShape[] Build(Vector3 scale);
 
+    /// <summary>New shapes of the current size, for a second body of the same volume (a ragdoll's part).</summary>
+    internal RigidBodyShape[] BuildCopies() => Build(AbsoluteScale);
+
     private protected const float Thin = 1e-3f;
 
     /// <summary>The shapes take the scale's size, never its mirroring.</summary>

@@ -46,7 +46,13 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps simulated since the world was made.</summary>
     public long StepsTaken { get; private set; }
 
-    private World Engine => world ??= new World { Gravity = PhysicsMath.ToJ(gravity), NarrowPhaseFilter = new SolidOnly() };
+    private World Engine => world ??= new World { Gravity = PhysicsMath.ToJ(gravity), NarrowPhaseFilter = SolidOnly.Filter, BroadPhaseFilter = SolidOnly.Filter };
+
+    /// <summary>The engine's world, for ragdolls, which keep bodies and joints of their own in it.</summary>
+    internal World JitterWorld => Engine;
+
+    /// <summary>Simulated bodies that belong to no collider (ragdolls' parts); while there are any, the world steps.</summary>
+    internal int RagdollBodies;
 
     /// <summary>Brings every body in line with its collider: added, removed, resized, moved.</summary>
     public void Sync()
@@ -82,7 +88,7 @@ public sealed class PhysicsWorld
     {
         Sync();
         var moving = bodies.Values.Where(b => b.Motion == MotionType.Dynamic).ToList();
-        if (moving.Count == 0 || world is null)
+        if ((moving.Count == 0 && RagdollBodies == 0) || world is null)
         {
             accumulated = 0f;
             return;
@@ -172,12 +178,31 @@ public sealed class PhysicsWorld
     private static Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
         proxy is RigidBodyShape { RigidBody.Tag: Collider c } && c.IsAlive() ? c : null;
 
-    /// <summary>Triggers and picture outlines only report overlaps; they never push anything.</summary>
-    private sealed class SolidOnly : INarrowPhaseFilter
+    /// <summary>
+    /// Triggers and picture outlines only report overlaps; they never push anything. A ragdoll's parts meet solid
+    /// colliders, the floor under their own character and other ragdolls, never each other.
+    /// </summary>
+    private sealed class SolidOnly : INarrowPhaseFilter, IBroadPhaseFilter
     {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
-            ref float penetration) =>
-            shapeA.RigidBody.Tag is Collider { IsTrigger: false, Is2D: false } && shapeB.RigidBody.Tag is Collider { IsTrigger: false, Is2D: false };
+        public static readonly SolidOnly Filter = new();
+
+        bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
+            ref float penetration) => Meets(shapeA.RigidBody.Tag, shapeB.RigidBody.Tag);
+
+        // Pairs that could never push each other are not tested at all: a ragdoll's parts lie inside their own triggers.
+        bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Meets(a.RigidBody.Tag, b.RigidBody.Tag);
+
+        private static bool Meets(object? a, object? b) => (a, b) switch
+        {
+            (Collider ca, Collider cb) => Solid(ca) && Solid(cb),
+            (Ragdoll.Bone ra, Ragdoll.Bone rb) => ra.Owner == rb.Owner ? ra.IsFloor != rb.IsFloor : !ra.IsFloor && !rb.IsFloor,
+            (Ragdoll.Bone r, Collider c) => !r.IsFloor && Solid(c),
+            (Collider c, Ragdoll.Bone r) => !r.IsFloor && Solid(c),
+            _ => false,
+        };
+
+        private static bool Solid(Collider c) => c is { IsTrigger: false, Is2D: false };
     }
 
     /// <summary>One collider's body and what was last given to it.</summary>

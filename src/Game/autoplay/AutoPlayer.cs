@@ -57,6 +57,7 @@ public sealed class AutoPlayer
         3 => new ColouringPlay(),
         7 => new DancePlay(),
         6 => new SlingPlay(),
+        5 => new FightPlay(),
         _ => null,
     };
 

@@ -69,7 +69,8 @@ public sealed class FigureAnimator : Component
 
         var k = 1f - MathF.Exp(-Blend * dt);
         // The speed and the share of a held action ease, so steps start and poses come on without a snap.
-        speed += (MathF.Max(0f, animator.GetFloat(PlayerParameters.Speed)) - speed) * k;
+        var wanted = MathF.Max(animator.GetFloat(PlayerParameters.Speed), animator.GetFloat(Forward) * ForwardSpeed);
+        speed += (MathF.Max(0f, wanted) - speed) * k;
         Pose pose;
         if (DancesToSpeed) pose = DanceOnTheSpot(dt);
         else
@@ -81,8 +82,9 @@ public sealed class FigureAnimator : Component
         if (held is { } action) lastAction = action;
         actionWeight += ((held is null ? 0f : 1f) - actionWeight) * k;
         if (actionWeight > 1e-3f) pose = Pose.Lerp(pose, lastAction, actionWeight);
+        pose = Swing(pose, dt, out var lunge);
 
-        if (body is not null) body.LocalPosition = bodyRest + new Vector3(0f, pose.BodyDrop, 0f);
+        if (body is not null) body.LocalPosition = bodyRest + new Vector3(0f, pose.BodyDrop, lunge);
         Set(body, new Vector3(0f, pose.BodyTwist, 0f));
         Set(torso, new Vector3(pose.Lean, pose.TorsoTwist, 0f));
         Set(head, new Vector3(pose.Nod, pose.HeadTurn, 0f));
@@ -119,7 +121,9 @@ public sealed class FigureAnimator : Component
 
     private Pose? HeldAction(float t)
     {
-        if (animator!.GetBool(PlayerParameters.Sit)) return Pose.Sit(t);
+        if (animator!.GetBool(GetUp)) return GetUpPose(getUpClock += GameTime.DeltaTime * animator.speed);
+        getUpClock = 0f;
+        if (animator.GetBool(PlayerParameters.Sit)) return Pose.Sit(t);
         if (animator.GetBool(PlayerParameters.Copy)) return CopyStanding ? Pose.CopyStanding(t) : Pose.Copy(t);
         if (animator.GetBool(PlayerParameters.Dance)) return Pose.Dance(t);
         if (animator.GetBool(PlayerParameters.Punch)) return Pose.Punch(t);
@@ -131,5 +135,99 @@ public sealed class FigureAnimator : Component
     private static void Set(Transform? part, Vector3 euler)
     {
         if (part is not null) part.LocalRotation = MathUtil.FromEulerDegrees(euler);
+    }
+
+    // The fight: "Forward" walks (a fighter's half speed, see ForwardSpeed), "Attack" 1 swings a punch and 2 a kick,
+    // once each time it is set, and "GetUp" (set by a ragdoll) rises from a crouch.
+    public const string Forward = "Forward";
+    public const string Attack = "Attack";
+    public const string GetUp = "GetUp";
+
+    /// <summary>Ground speed that a "Forward" of 1 stands for.</summary>
+    public float ForwardSpeed = 5f;
+
+    private int swing;
+    private float swingClock;
+    private float getUpClock;
+
+    /// <summary>A punch or kick in flight: wind up, strike with a lunge, hold, and back to whatever the figure was doing.</summary>
+    private Pose Swing(Pose pose, float dt, out float lunge)
+    {
+        var attack = animator!.GetInteger(Attack);
+        if (attack != swing)
+        {
+            swing = attack;
+            swingClock = 0f;
+        }
+        else swingClock += dt;
+        lunge = 0f;
+        if (swing is not (1 or 2)) return pose;
+        var (ready, hit, reach, windUp, strike, hold, back) = swing == 1
+            ? (PunchWindUp, PunchStrike, 0.12f, 0.12f, 0.24f, 0.36f, 0.65f)
+            : (KickChamber, KickStrike, 0.16f, 0.15f, 0.28f, 0.42f, 0.75f);
+        var t = swingClock;
+        if (t < windUp)
+        {
+            lunge = -0.02f * Ease(t / windUp);
+            return Pose.Lerp(pose, ready, Ease(t / windUp));
+        }
+        if (t < strike)
+        {
+            var u = Ease((t - windUp) / (strike - windUp));
+            lunge = -0.02f + (reach + 0.02f) * u;
+            return Pose.Lerp(ready, hit, u);
+        }
+        if (t < hold)
+        {
+            lunge = reach;
+            return hit;
+        }
+        if (t < back)
+        {
+            var u = Ease((t - hold) / (back - hold));
+            lunge = reach * (1f - u);
+            return Pose.Lerp(hit, pose, u);
+        }
+        return pose;
+    }
+
+    private static float Ease(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static readonly Pose PunchWindUp = new(
+        -0.03f, 18f, 6f, 6f, 0f, -10f,
+        new Vector3(-55f, 0f, -10f), new Vector3(-35f, 0f, 12f), -115f, -120f,
+        new Vector3(-18f, 0f, 0f), new Vector3(12f, 0f, 0f), 22f, 12f);
+
+    /// <summary>Leaning in with the body turned, the right fist straight out at the other's chest, the left up.</summary>
+    private static readonly Pose PunchStrike = new(
+        -0.06f, -24f, 26f, -6f, -18f, 18f,
+        new Vector3(-45f, 0f, -12f), new Vector3(-120f, -20f, 0f), -120f, -4f,
+        new Vector3(-28f, 0f, 0f), new Vector3(20f, 0f, 0f), 30f, 8f);
+
+    private static readonly Pose KickChamber = new(
+        0f, 0f, -4f, 0f, 0f, 0f,
+        new Vector3(-30f, 0f, -25f), new Vector3(-30f, 0f, 25f), -90f, -90f,
+        new Vector3(0f, 0f, 0f), new Vector3(-85f, 0f, 0f), 12f, 105f);
+
+    /// <summary>The right leg straight out at the other's middle, leaning back, arms out for balance.</summary>
+    private static readonly Pose KickStrike = new(
+        -0.02f, 0f, -16f, 0f, -10f, 0f,
+        new Vector3(15f, 0f, -40f), new Vector3(15f, 0f, 40f), -40f, -40f,
+        new Vector3(6f, 0f, 0f), new Vector3(-102f, 0f, 0f), 12f, 4f);
+
+    private static readonly Pose Crouch = new(
+        -0.3f, 0f, 34f, 0f, -10f, 0f,
+        new Vector3(-50f, 0f, -12f), new Vector3(-50f, 0f, 12f), -40f, -40f,
+        new Vector3(-95f, 0f, -6f), new Vector3(-95f, 0f, 6f), 118f, 118f);
+
+    /// <summary>Up from the ground: a crouch, then rising to stand.</summary>
+    private static Pose GetUpPose(float time)
+    {
+        var stand = Pose.Locomotion(0f, 5f, 0f, time);
+        return time < 0.35f ? Crouch : Pose.Lerp(Crouch, stand, Ease((time - 0.35f) / 0.6f));
     }
 }

@@ -134,7 +134,10 @@ internal sealed partial class SourceTree
         foreach (var ns in namespaces.Distinct().OrderByDescending(n => n.Length))
             text = Regex.Replace(text, $@"\b(?:global::)?{Regex.Escape(ns)}\.", " ");
         text = EnumBody().Replace(text, "{}");
-        return Identifier().Matches(text).Select(m => m.Value).ToHashSet(StringComparer.Ordinal);
+        var names = Identifier().Matches(text).Select(m => m.Value).ToHashSet(StringComparer.Ordinal);
+        // A property may bear a type's name (a "State" of its own): in the file that declares it, the name is the property.
+        foreach (Match m in PropertyDeclaration().Matches(text)) names.Remove(m.Groups["name"].Value);
+        return names;
     }
 
     /// <summary>The text with comments, strings and character literals blanked out.</summary>
@@ -221,6 +224,9 @@ internal sealed partial class SourceTree
 
     [GeneratedRegex(@"\benum\s+\w+[^{;]*\{[^}]*\}")]
     private static partial Regex EnumBody();
+
+    [GeneratedRegex(@"\b[A-Za-z_][\w<>\[\]?,]*\s+(?<name>[A-Za-z_]\w*)\s*\{\s*(?:get|set|init|private|protected|internal)\b")]
+    private static partial Regex PropertyDeclaration();
 
     // Not after a dot: that is a member.
     [GeneratedRegex(@"(?<![.\w])[A-Za-z_]\w*")]

@@ -39,6 +39,7 @@ public sealed class AutoplayTests
     [InlineData(3, 200)]
     [InlineData(7, 300)]
     [InlineData(6, 300)]
+    [InlineData(5, 250)]
     [InlineData(8, 400)]
     public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
     {
@@ -65,6 +66,7 @@ public sealed class AutoplayTests
     [InlineData(3)]
     [InlineData(7)]
     [InlineData(6)]
+    [InlineData(5)]
     [InlineData(8)]
     public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
     {
@@ -128,7 +130,7 @@ public sealed class AutoplayTests
     }
 
     [Theory]
-    [InlineData(5, "level 6 has no mini-game yet")]
+    [InlineData(4, "level 5 has no mini-game yet")]
     [InlineData(9, "there is no level 10")]
     [InlineData(-1, "there is no level 0")]
     public void A_level_that_cannot_be_played_to_its_end_is_refused_with_the_reason(int levelIndex, string reason)
