@@ -18,13 +18,16 @@ public static class SoundLibrary
         ("ColorSpill", Make(SoundEffects.ColorSpill, SoundEffects.Rate)),
         ("Hit", Make(SoundEffects.Hit, SoundEffects.Rate)),
         ("Checkpoint", Make(SoundEffects.Checkpoint, SoundEffects.Rate)),
+        ("RaceMusic", Make(MusicLoops.Race, MusicLoops.Rate)),
+        ("RaceCount", Make(SoundEffects.RaceCount, SoundEffects.Rate)),
+        ("RaceGo", Make(SoundEffects.RaceGo, SoundEffects.Rate)),
     ];
 
     /// <summary>The clip names scenes may refer to.</summary>
     public static IReadOnlyList<string> Names { get; } = Clips.Select(c => c.Name).ToArray();
 
     /// <summary>The names of the clips made to repeat without a seam.</summary>
-    public static IReadOnlyList<string> LoopNames { get; } = ["MainMusic", "GameplayMusic"];
+    public static IReadOnlyList<string> LoopNames { get; } = ["MainMusic", "GameplayMusic", "RaceMusic"];
 
     public static void RegisterAll(AssetRegistry assets)
     {

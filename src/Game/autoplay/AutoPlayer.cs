@@ -53,6 +53,7 @@ public sealed class AutoPlayer
     {
         0 or 8 => new ChatPlay(),
         2 => new StickerPlay(),
+        4 => new RacePlay(),
         _ => null,
     };
 

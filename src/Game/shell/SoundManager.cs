@@ -15,6 +15,9 @@ public sealed class SoundManager : Component
     public AudioClip ColorSpill = null!;
     public AudioClip Hit = null!;
     public AudioClip Checkpoint = null!;
+    public AudioClip RaceMusic = null!;
+    public AudioClip RaceCount = null!;
+    public AudioClip RaceGo = null!;
 
     /// <summary>Effects: each new effect cuts off the one before.</summary>
     public AudioSource Source = null!;
