@@ -118,7 +118,7 @@ TearDown(host.Runtime);
 Console.WriteLine();
 Console.WriteLine($"Mini-game moments, {Width}x{Height}, {perRound * Rounds} timed frames per row; ratio is our renderer's median over the bare loop's for the same moment.");
 Console.WriteLine($"{"moment",-32} {"ours",9} {"p95",9} {"bare",9} {"vs bare",8} {"draws",8}");
-foreach (var (level, label) in new[] { (0, "level 1, the chat"), (2, "level 3, posters going up"), (8, "level 9, the chat at the door") })
+foreach (var (level, label) in new[] { (0, "level 1, the chat"), (2, "level 3, posters going up"), (4, "level 5, the forest race"), (8, "level 9, the chat at the door") })
 {
     var momentHost = new HeadlessHost(GameSetup.CreateServices(content, screen: screen), 1f / 60f);
     var player = AutoPlayer.For(momentHost.Input!, level, AutoplayGoal.Win, out var refusal)
