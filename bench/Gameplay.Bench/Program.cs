@@ -117,6 +117,7 @@ foreach (var (level, label) in new[]
     (1, "level 2, copying in the exam"),
     (2, "level 3, posters going up"),
     (3, "level 4, colouring the fish"),
+    (4, "level 5, the forest race"),
     (5, "level 6, the fight"),
     (6, "level 7, balls and shards flying"),
     (7, "level 8, the disco opening"),

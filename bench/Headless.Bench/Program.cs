@@ -4,7 +4,8 @@ using Schoolyard.Engine;
 using Schoolyard.Game;
 using Schoolyard.Sdks.Analytics;
 
-// Prints how long the gameplay scene and the disco take to load and how fast the game simulates them with no window.
+// Prints how long the gameplay scene, the disco and the forest race take to load and how fast the game simulates
+// them with no window.
 var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
 Log.ConsoleLevel = LogLevel.Warning;
 AnalyticsClient.Configure(null);
@@ -66,3 +67,32 @@ var db = discoBytes.Skip(1).Order().ToList();
 Console.WriteLine($"disco scene load: first {F(discoLoads[0])} ms (cold), then median {F(dl[dl.Count / 2])} ms, worst {F(dl[^1])} ms");
 Console.WriteLine($"headless simulation of the disco: median {F(ds[ds.Count / 2])} game seconds per wall second (slowest {F(ds[0])}), at a 1/60 s step");
 Console.WriteLine($"managed allocation per headless frame of the disco: median {F(db[db.Count / 2] / 1024)} KB (most {F(db[^1] / 1024)} KB)");
+
+// The forest race's scene, measured the same way. It starts itself: its countdown from its first second, the clock at
+// "GO!"; nobody runs, so the 30 timed seconds hold the countdown's end and most of the race.
+var forestLoads = new List<double>();
+var forestSpeeds = new List<double>();
+var forestBytes = new List<double>();
+for (var run = 0; run <= 5; run++)
+{
+    var host = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
+    host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
+    host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, 4);
+    var clock = Stopwatch.StartNew();
+    if (!host.Runtime.LoadSceneNow(GameConstants.Forest)) throw new InvalidOperationException(host.Runtime.SceneError);
+    forestLoads.Add(clock.Elapsed.TotalMilliseconds);
+    host.StepSeconds(1);
+    var allocated = GC.GetAllocatedBytesForCurrentThread();
+    clock.Restart();
+    host.StepSeconds(30);
+    forestSpeeds.Add(30 / clock.Elapsed.TotalSeconds);
+    forestBytes.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (30.0 * 60.0));
+    foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
+    host.Runtime.LoadSceneFromObjects("", []);
+}
+var fl = forestLoads.Skip(1).Order().ToList();
+var fs = forestSpeeds.Skip(1).Order().ToList();
+var fb = forestBytes.Skip(1).Order().ToList();
+Console.WriteLine($"forest race scene load: first {F(forestLoads[0])} ms, then median {F(fl[fl.Count / 2])} ms, worst {F(fl[^1])} ms");
+Console.WriteLine($"headless simulation of the forest race: median {F(fs[fs.Count / 2])} game seconds per wall second (slowest {F(fs[0])}), at a 1/60 s step");
+Console.WriteLine($"managed allocation per headless frame of the forest race: median {F(fb[fb.Count / 2] / 1024)} KB (most {F(fb[^1] / 1024)} KB)");

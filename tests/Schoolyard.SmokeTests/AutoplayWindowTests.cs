@@ -37,7 +37,6 @@ public sealed class AutoplayWindowTests(DisplayFixture display)
     [InlineData("1", "lose", "", 0, "autoplay: level 1 lost")]
     [InlineData("3", "win", "", 0, "autoplay: level 3 won")]
     [InlineData("1", "win", "5", 3, "autoplay: level 1 had not ended when --seconds 5 ran out")]
-    [InlineData("5", "win", "", 2, "level 5 has no mini-game yet")]
     public void Headless_the_exit_status_says_whether_the_level_ended_as_asked(string level, string goal, string seconds, int status, string line)
     {
         string[] limit = seconds.Length > 0 ? ["--seconds", seconds] : [];

@@ -183,4 +183,59 @@ internal static class MusicLoops
 
     /// <summary>The disco loop's tempo, in beats a minute.</summary>
     public const double DiscoBpm = 124;
+
+    /// <summary>The forest race: a driving 144 bpm in A minor, galloping bass, four-on-the-floor kick, a running lead.</summary>
+    public static float[] Race()
+    {
+        const double bpm = 144;
+        const int bars = 8;
+        var beat = 60.0 / bpm;
+        var length = Synth.Index(bars * 4 * beat, Rate);
+        var buf = new float[length + Rate * TailSeconds];
+        double S(double beats) => beats * beat;
+
+        // Am F C G, then Am F G E to pull back to the top.
+        int[][] chords = [[69, 72, 76], [69, 72, 77], [67, 72, 76], [67, 71, 74], [69, 72, 76], [69, 72, 77], [67, 71, 74], [68, 71, 76]];
+        int[] roots = [45, 41, 36, 43, 45, 41, 43, 40];
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var b0 = bar * 4;
+            var last = bar == bars - 1;
+            foreach (var off in (double[])[0.5, 1.5, 2.5, 3.5])
+                foreach (var note in chords[bar])
+                    Instruments.Pluck(buf, Rate, S(b0 + off), S(0.22), Synth.Hz(note), 0.06, 10, decay: 0.07, sustain: 0.15);
+            // A gallop: root, root, octave on each beat's three sixteenths.
+            for (var q = 0; q < 4; q++)
+            {
+                if (last && q == 3) break;
+                var root = roots[bar];
+                Instruments.Pluck(buf, Rate, S(b0 + q), S(0.2), Synth.Hz(root), 0.3, 8, decay: 0.12, sustain: 0.4, harmonics: 6);
+                Instruments.Pluck(buf, Rate, S(b0 + q + 0.5), S(0.12), Synth.Hz(root), 0.22, 8, decay: 0.08, sustain: 0.35, harmonics: 6);
+                Instruments.Pluck(buf, Rate, S(b0 + q + 0.75), S(0.12), Synth.Hz(root + 12), 0.2, 8, decay: 0.08, sustain: 0.35, harmonics: 6);
+            }
+
+            for (var q = 0; q < 4; q++) Instruments.Kick(buf, Rate, S(b0 + q), 0.65, (uint)(500 + bar * 4 + q));
+            Instruments.Snare(buf, Rate, S(b0 + 1), 0.32, 1.0, (uint)(540 + bar));
+            Instruments.Snare(buf, Rate, S(b0 + 3), 0.32, 1.0, (uint)(550 + bar));
+            for (var e = 0; e < 16; e++)
+                Instruments.HiHat(buf, Rate, S(b0 + e * 0.25), e % 4 == 2 ? 0.11 : 0.05, e % 4 == 2 ? 0.05 : 0.02, (uint)(600 + bar * 16 + e));
+        }
+        // A roll of snares into the top of the loop.
+        for (var k = 0; k < 4; k++) Instruments.Snare(buf, Rate, S(31 + k * 0.25), 0.12 + 0.05 * k, 1.0, (uint)(700 + k));
+
+        Tone[] tune =
+        [
+            new(0, 76, 0.5), new(0.5, 74, 0.5), new(1, 76, 0.5), new(1.5, 79, 0.5), new(2, 81, 1), new(3, 79, 0.5), new(3.5, 76, 0.5),
+            new(4, 77, 0.5), new(4.5, 76, 0.5), new(5, 74, 0.5), new(5.5, 72, 0.5), new(6, 74, 1.5), new(7.5, 72, 0.5),
+            new(8, 72, 0.5), new(8.5, 74, 0.5), new(9, 76, 0.5), new(9.5, 79, 0.5), new(10, 84, 1), new(11, 83, 0.5), new(11.5, 79, 0.5),
+            new(12, 74, 0.5), new(12.5, 79, 0.5), new(13, 83, 0.5), new(13.5, 86, 0.5), new(14, 83, 1.5), new(15.5, 79, 0.5),
+            new(16, 81, 0.5), new(16.5, 84, 0.5), new(17, 88, 1), new(18, 86, 0.5), new(18.5, 84, 0.5), new(19, 81, 1),
+            new(20, 81, 0.5), new(20.5, 77, 0.5), new(21, 81, 0.5), new(21.5, 84, 0.5), new(22, 86, 1), new(23, 84, 1),
+            new(24, 83, 0.5), new(24.5, 79, 0.5), new(25, 74, 0.5), new(25.5, 79, 0.5), new(26, 83, 1), new(27, 86, 1),
+            new(28, 83, 0.5), new(28.5, 80, 0.5), new(29, 76, 0.5), new(29.5, 80, 0.5), new(30, 83, 1),
+        ];
+        foreach (var n in tune)
+            Instruments.Pluck(buf, Rate, S(n.Beat), S(n.Beats * 0.75), Synth.Hz(n.Midi), 0.2, 6, decay: 0.2, sustain: 0.35, odd: true, harmonics: 7);
+        return Synth.FinishLoop(buf, length, 0.6f);
+    }
 }

@@ -152,4 +152,22 @@ internal static class SoundEffects
         Instruments.Pluck(buf, Rate, 0.14, 0.16, Synth.Hz(86), 0.6, 4, odd: true, harmonics: 7);
         return Synth.Finish(buf, Rate, 0.6f);
     }
+
+    /// <summary>A count beep of the race's countdown: a short square-ish blip.</summary>
+    public static float[] RaceCount()
+    {
+        var buf = Synth.Silence(0.35, Rate);
+        Instruments.Pluck(buf, Rate, 0.0, 0.16, Synth.Hz(72), 0.5, 2, decay: 0.2, sustain: 0.6, odd: true, harmonics: 7);
+        return Synth.Finish(buf, Rate, 0.55f);
+    }
+
+    /// <summary>"GO!": the count beep an octave up, held longer, with a bell over it.</summary>
+    public static float[] RaceGo()
+    {
+        var buf = Synth.Silence(0.9, Rate);
+        Instruments.Pluck(buf, Rate, 0.0, 0.42, Synth.Hz(84), 0.5, 2, decay: 0.3, sustain: 0.6, odd: true, harmonics: 7);
+        Instruments.Pluck(buf, Rate, 0.0, 0.42, Synth.Hz(79), 0.3, 3, decay: 0.3, sustain: 0.5, odd: true, harmonics: 5);
+        Instruments.Bell(buf, Rate, 0.02, Synth.Hz(96), 0.2, 0.15);
+        return Synth.Finish(buf, Rate, 0.65f);
+    }
 }

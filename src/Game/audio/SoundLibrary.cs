@@ -21,6 +21,9 @@ public static class SoundLibrary
         ("Warning", Make(SoundEffects.Warning, SoundEffects.Rate)),
         ("GlassBreak", Make(SlingSounds.GlassBreak, SlingSounds.Rate)),
         ("SlingThrow", Make(SlingSounds.Throw, SlingSounds.Rate)),
+        ("RaceMusic", Make(MusicLoops.Race, MusicLoops.Rate)),
+        ("RaceCount", Make(SoundEffects.RaceCount, SoundEffects.Rate)),
+        ("RaceGo", Make(SoundEffects.RaceGo, SoundEffects.Rate)),
     ];
 
     /// <summary>Music a scene plays from a source of its own (the disco's), so the sound manager does not hold it.</summary>
@@ -36,7 +39,7 @@ public static class SoundLibrary
     public static IReadOnlyList<string> SceneMusicNames { get; } = SceneMusic.Select(c => c.Name).ToArray();
 
     /// <summary>The names of the clips made to repeat without a seam.</summary>
-    public static IReadOnlyList<string> LoopNames { get; } = ["MainMusic", "GameplayMusic"];
+    public static IReadOnlyList<string> LoopNames { get; } = ["MainMusic", "GameplayMusic", "RaceMusic"];
 
     public static void RegisterAll(AssetRegistry assets)
     {

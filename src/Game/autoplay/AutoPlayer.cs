@@ -58,6 +58,7 @@ public sealed class AutoPlayer
         7 => new DancePlay(),
         6 => new SlingPlay(),
         5 => new FightPlay(),
+        4 => new RacePlay(),
         _ => null,
     };
 

@@ -18,6 +18,9 @@ public sealed class SoundManager : Component
     public AudioClip Warning = null!;
     public AudioClip GlassBreak = null!;
     public AudioClip SlingThrow = null!;
+    public AudioClip RaceMusic = null!;
+    public AudioClip RaceCount = null!;
+    public AudioClip RaceGo = null!;
 
     /// <summary>Effects: each new effect cuts off the one before.</summary>
     public AudioSource Source = null!;

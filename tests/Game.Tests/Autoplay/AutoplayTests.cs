@@ -40,6 +40,7 @@ public sealed class AutoplayTests
     [InlineData(7, 300)]
     [InlineData(6, 300)]
     [InlineData(5, 250)]
+    [InlineData(4, 250)]
     [InlineData(8, 400)]
     public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
     {
@@ -67,6 +68,7 @@ public sealed class AutoplayTests
     [InlineData(7)]
     [InlineData(6)]
     [InlineData(5)]
+    [InlineData(4)]
     [InlineData(8)]
     public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
     {
@@ -129,8 +131,28 @@ public sealed class AutoplayTests
         }, 15), $"the objective reads '{UIHandler.Instance.ObjectiveTxt.Text}'");
     }
 
+    [Fact]
+    public void After_the_forest_race_is_won_next_leads_back_into_town_to_the_level_after_it()
+    {
+        var run = Play(4, AutoplayGoal.Win);
+        using var game = run.Game;
+        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
+        Assert.Equal(GameConstants.Forest, game.Runtime.ActiveSceneName);
+        game.Host.Input!.Click(UILayout.RectOf(game.Runtime.Find("Canvas/LevelCompleteWithBtns/Card/Next")!, game.Runtime.Screen).Center);
+        game.Host.Step(2);
+
+        Assert.True(game.Host.StepUntil(() => game.Runtime.ActiveSceneName == GameConstants.Gameplay && GameManager.Instance.IsAlive(), 10),
+            "the gameplay scene was not loaded");
+        Assert.Equal(5, game.Preferences.GetInt(GameConstants.CurrentLevel));
+        Assert.Contains(("NextBtn", "5"), Reports(game));
+        game.Host.Step();
+        var level = LevelHandler.Instance!.Levels[5];
+        Assert.True(UIHandler.Instance!.ObjectivePanel.ActiveSelf, "the next level does not open on its objective");
+        Assert.True(game.Host.StepUntil(() => UIHandler.Instance.ObjectiveTxt.Text == level.LevelDescription.ToUpperInvariant(), 10),
+            $"the objective reads '{UIHandler.Instance.ObjectiveTxt.Text}'");
+    }
+
     [Theory]
-    [InlineData(4, "level 5 has no mini-game yet")]
     [InlineData(9, "there is no level 10")]
     [InlineData(-1, "there is no level 0")]
     public void A_level_that_cannot_be_played_to_its_end_is_refused_with_the_reason(int levelIndex, string reason)
