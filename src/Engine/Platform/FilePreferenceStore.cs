@@ -10,7 +10,8 @@ namespace Schoolyard.Engine;
 /// at the end of each frame), in one crash-safe replace, so a win's unlock and its cash land together or not at all.
 /// A file that cannot be read is moved aside, never deleted, and the store starts empty; a single value that is
 /// not a whole number reads as its default and the rest are kept. A folder that cannot be written keeps the values
-/// in memory, says so in <see cref="SaveProblem"/> and is tried again at the next write.
+/// in memory, says so in <see cref="SaveProblem"/> and is tried again at the next write (and every ten seconds
+/// meanwhile).
 /// The store holds a lock file beside the preferences for as long as it is open, so a second copy of the game on
 /// the same folder is refused instead of overwriting this one's progress; the system drops the lock when the
 /// process ends, however it ends.
@@ -31,6 +32,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     // unsaved: memory holds values the file lacks. attemptDue: a write came since the last try, so saving is worth a try.
     private bool unsaved;
     private bool attemptDue;
+    private long lastAttempt;
     private (Type Type, int HResult)? failure;
     private bool disposed;
 
@@ -87,12 +89,23 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    public void Save()
+    /// <summary>
+    /// How often values the disk refused are tried again with no new write to prompt it, so space freed meanwhile
+    /// is found and the notice goes even when the player changes nothing.
+    /// </summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(10);
+
+    public void Save() => Save(force: false);
+
+    private void Save(bool force)
     {
         lock (gate)
         {
-            if (!attemptDue || disposed) return;
+            if (disposed) return;
+            var retryDue = unsaved && Environment.TickCount64 - lastAttempt >= RetryInterval.TotalMilliseconds;
+            if (!attemptDue && !retryDue && !(force && unsaved)) return;
             attemptDue = false;
+            lastAttempt = Environment.TickCount64;
             try
             {
                 writeFile(FilePath, Serialize());
@@ -120,10 +133,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Saves what is pending and lets the lock go.</summary>
+    /// <summary>Saves what is pending, trying once more whatever was refused before, and lets the lock go.</summary>
     public void Dispose()
     {
-        Save();
+        Save(force: true);
         lock (gate)
         {
             if (disposed) return;

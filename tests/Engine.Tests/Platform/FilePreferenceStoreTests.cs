@@ -370,6 +370,33 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal((200, 2), (doc.RootElement.GetProperty("Cash").GetInt32(), doc.RootElement.GetProperty("LevelsUnlocked").GetInt32()));
     }
 
+    [Fact]
+    public void RefusedValuesAreTriedAgainInTimeWithNoNewWriteAndOnceMoreOnClosing()
+    {
+        var refusing = true;
+        var attempts = 0;
+        var store = Open(write: (path, bytes) =>
+        {
+            attempts++;
+            if (refusing) throw new IOException("No space left on device", 28);
+            File.WriteAllBytes(path, bytes);
+        });
+        store.SetInt("Cash", 100);
+        store.Save();
+        store.Save();
+        Assert.Equal(1, attempts);
+
+        store.RetryInterval = TimeSpan.Zero;
+        store.Save();
+        Assert.Equal(2, attempts);
+
+        store.RetryInterval = TimeSpan.FromHours(1);
+        refusing = false;
+        store.Dispose();
+        Assert.Equal(3, attempts);
+        Assert.Equal(100, Open().GetInt("Cash"));
+    }
+
     private static string WrittenBeside(string path, string text)
     {
         var target = path + "-target.json";
