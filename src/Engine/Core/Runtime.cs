@@ -68,7 +68,7 @@ public sealed class Runtime
     /// used are consumed before the game reads them); 5. physics: bodies placed from their transforms, rigid bodies
     /// advanced by fixed steps of the scaled time and their objects moved, then trigger enter/stay/exit; 6. OnUpdate (only components whose type has one); 7. resume due
     /// routines and scheduled calls; 8. OnLateUpdate (likewise); 9. audio streaming; 10. destroy what was marked; 11. load a
-    /// requested scene, creating its objects and starting them before its first frame.
+    /// requested scene, creating its objects and starting them before its first frame; 12. save the preferences.
     /// </summary>
     public void Step(float rawDelta)
     {
