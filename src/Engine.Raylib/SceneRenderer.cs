@@ -4,7 +4,8 @@ namespace Schoolyard.Engine.Raylib;
 
 /// <summary>
 /// Draws a frame of the running scene: clear to the main camera's colour, the world, the canvases, the notice
-/// that progress cannot be saved while that lasts, and the scene error when there is one. A pass that throws is logged and the others still draw.
+/// that progress cannot be saved while that lasts, and the scene error when there is one. A pass that throws is
+/// logged and the others still draw.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
