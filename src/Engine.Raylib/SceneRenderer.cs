@@ -3,8 +3,9 @@ using Rl = Raylib_cs.Raylib;
 namespace Schoolyard.Engine.Raylib;
 
 /// <summary>
-/// Draws a frame of the running scene: clear to the main camera's colour, the world, the canvases, and the
-/// scene error when there is one. A pass that throws is logged and the others still draw.
+/// Draws a frame of the running scene: clear to the main camera's colour, the world, the canvases, the notice
+/// that progress cannot be saved while that lasts, and the scene error when there is one. A pass that throws is
+/// logged and the others still draw.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -13,6 +14,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer world;
     private readonly CanvasRenderer canvases;
     private readonly ErrorOverlay overlay;
+    private readonly SaveNotice saveNotice;
     private readonly OnceLog errors = new();
     private readonly DebugOverlay debug;
 
@@ -22,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
         world = new WorldRenderer(LitShader.Load());
         canvases = new CanvasRenderer(text);
         overlay = new ErrorOverlay(text);
+        saveNotice = new SaveNotice(text);
         debug = new DebugOverlay(text);
     }
 
@@ -46,6 +49,11 @@ internal sealed class SceneRenderer : IDisposable
         world.Stats.DrawCalls++;
         try { canvases.Draw(runtime, screen); }
         catch (Exception e) { errors.Error("drawing the interface", e); }
+        if (runtime.Preferences.SaveProblem is { } problem)
+        {
+            try { saveNotice.Draw(problem, screen); }
+            catch (Exception e) { errors.Error("drawing the save notice", e); }
+        }
         if (runtime.SceneError is { } message)
         {
             try { overlay.Draw(message, screen); }

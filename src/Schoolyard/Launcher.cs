@@ -23,7 +23,7 @@ internal static class Launcher
         if (!Directory.Exists(Path.Combine(content.Root, "scenes")))
         {
             Console.Error.WriteLine($"schoolyard: the game's content folder is missing ({content.Root}); rebuild with `dotnet build`");
-            return 1;
+            return Program.CannotStart;
         }
 
         // The clips take a few hundred milliseconds to make: start on them while the window opens.
@@ -31,8 +31,17 @@ internal static class Launcher
         var types = GameSetup.CreateTypes();
         var assets = GameSetup.CreateAssets();
         var app = new ResourceLoader(content, types, assets).Load("App Settings") as AppSettings ?? new AppSettings();
-        var platform = new DesktopPlatform(app.AppId, app.DeviceIdKey, dirs.Data);
-        var prefs = new FilePreferenceStore(Path.Combine(dirs.Config, "prefs.json"));
+        var platform = new DesktopPlatform(app.AppId, app.DeviceIdKey, dirs.Data, Path.Combine(content.Root, "pages"));
+        FilePreferenceStore prefs;
+        try { prefs = new FilePreferenceStore(Path.Combine(dirs.Config, FilePreferenceStore.DefaultFileName)); }
+        catch (PreferencesInUseException e)
+        {
+            // Two copies would each write their own progress over the other's.
+            Log.Error($"not started: {e.Message}");
+            Console.Error.WriteLine($"schoolyard: another copy of the game is already running with the preferences in {dirs.Config}; close it first");
+            return Program.CannotStart;
+        }
+        using var ownedPrefs = prefs;
         AnalyticsClient.Configure(Path.Combine(dirs.Data, "analytics.jsonl"));
 
         // The autoplayer plays through the same scripted input source in both hosts.
@@ -59,7 +68,7 @@ internal static class Launcher
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"schoolyard: {problem}; run with --headless, or under xvfb-run");
-            return 1;
+            return Program.CannotStart;
         }
 
         RaylibWindow window;
@@ -68,7 +77,7 @@ internal static class Launcher
         {
             Log.Error($"the window could not be opened: {e.Message}");
             Console.Error.WriteLine($"schoolyard: the window could not be opened: {e.Message}; try --headless");
-            return 1;
+            return Program.CannotStart;
         }
         using var owned = window;
         var runtime = new Runtime(new RuntimeServices
@@ -112,24 +121,26 @@ internal static class Launcher
             Assets = assets,
         }, HeadlessStep);
         AnalyticsClient.AttachCrashReporting(host.Runtime);
-        if (!host.Runtime.LoadSceneNow(cl.Scene))
-        {
-            Console.Error.WriteLine($"schoolyard: {host.Runtime.SceneError}");
-            return 2;
-        }
+        if (!host.Runtime.LoadSceneNow(cl.Scene)) return SceneRefused(host.Runtime);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"headless: first scene built after {started.Elapsed.TotalMilliseconds:F0} ms"));
 
         if (autoplayer is not null) return Autoplay(host, autoplayer, cl.Seconds);
 
+        // With no screen to show it on, a scene that cannot load ends the run at once, whenever it comes.
         if (cl.Seconds is { } seconds)
         {
             var wall = Stopwatch.StartNew();
-            host.StepSeconds(seconds);
+            var end = host.Runtime.Time.UnscaledTime + seconds - 1e-9;
+            while (host.Runtime.Time.UnscaledTime < end)
+            {
+                host.Runtime.Step(host.FixedDelta);
+                if (host.Runtime.SceneError is not null) return SceneRefused(host.Runtime);
+            }
             wall.Stop();
             var speed = seconds / Math.Max(wall.Elapsed.TotalSeconds, 1e-6);
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"headless: simulated {seconds:F1} s of game time in {wall.Elapsed.TotalSeconds:F3} s ({speed:F0} game seconds per wall second, {host.Runtime.Time.FrameCount} frames)"));
-            return host.Runtime.SceneError is null ? 0 : 2;
+            return 0;
         }
 
         // No end given: run at the real pace until the process is stopped.
@@ -141,10 +152,17 @@ internal static class Launcher
         {
             var now = clock.Elapsed;
             host.Runtime.Step((float)(now - last).TotalSeconds);
+            if (host.Runtime.SceneError is not null) return SceneRefused(host.Runtime);
             last = now;
             Thread.Sleep(TimeSpan.FromSeconds(HeadlessStep));
         }
         return 0;
+    }
+
+    private static int SceneRefused(Runtime runtime)
+    {
+        Console.Error.WriteLine($"schoolyard: {runtime.SceneError}");
+        return Program.SceneNotLoaded;
     }
 
     /// <summary>Steps as fast as the machine goes until the autoplayer says the level is over.</summary>

@@ -1,19 +1,56 @@
+using System.CommandLine;
+using Schoolyard.Engine;
+
 namespace Schoolyard;
 
+/// <summary>
+/// The entry point and its exit statuses. Every error that ends the program is logged with its cause and gives
+/// <see cref="Crashed"/>; the statuses are listed in the README.
+/// </summary>
 internal static class Program
 {
+    /// <summary>The game could not start: a bad option, no display, no content, another copy running, no window.</summary>
+    public const int CannotStart = 1;
+
+    /// <summary>Headless, a scene could not be loaded (in the window the error is shown instead); autoplay uses it too.</summary>
+    public const int SceneNotLoaded = 2;
+
+    /// <summary>An unexpected error ended the program (EX_SOFTWARE).</summary>
+    public const int Crashed = 70;
+
     private static int Main(string[] args)
+    {
+        // A thread of the game's own that throws ends the process whatever we do; it is logged and given our status first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            LastResort(e.ExceptionObject as Exception);
+            if (e.IsTerminating) Environment.Exit(Crashed);
+        };
+        return Run(args, Launcher.Run);
+    }
+
+    public static int Run(string[] args, Func<CommandLine, int> launch)
     {
         try
         {
-            return CommandLine.Build(Launcher.Run).Parse(args).Invoke();
+            // The parser's own handler would print the error and exit 1 without a word in the log file.
+            return CommandLine.Build(launch).Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e)
         {
-            // Last resort: one line for the player, the details in the log file.
-            Schoolyard.Engine.Log.Error($"the game stopped after an unexpected error: {e}");
-            Console.Error.WriteLine($"schoolyard: the game stopped after an unexpected error: {e.Message}");
-            return 70;
+            return LastResort(e);
         }
+    }
+
+    private static int LastResort(Exception? e)
+    {
+        // One line for the player, the cause with its stack in the log file; with no log file the console is all there is.
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = Log.FilePath is null && toConsole;
+        try { Log.Error($"the game stopped after an unexpected error: {e}"); }
+        finally { Log.ToConsole = toConsole; }
+        Console.Error.WriteLine($"schoolyard: the game stopped after an unexpected error: {e?.GetType().Name}: {e?.Message}");
+        if (Log.FilePath is { } log) Console.Error.WriteLine($"schoolyard: the details are in {log}");
+        return Crashed;
     }
 }

@@ -29,4 +29,18 @@ public sealed class GameConstantsTests
         Assert.Empty(store.Writes);
         Assert.Equal(unlocked, Prefs.GetInt(GameConstants.LevelsUnlocked));
     }
+
+    [Fact]
+    public void AMissingFirstTimeBesideSavedProgressFillsInOnlyWhatIsMissing()
+    {
+        // What a hand-edited file leaves when its FirstTime could not be read: the progress must survive it.
+        var store = new RecordingPreferenceStore("CurrentLevel=4,LevelsUnlocked=6,CashKey=350,Sound=0");
+        using var game = new GameHost(store);
+
+        GameConstants.SetPrefs();
+
+        Assert.Equal([("Music", 1), ("FirstTime", 1)], store.Writes);
+        Assert.Equal((4, 6, 350, 0), (Prefs.GetInt(GameConstants.CurrentLevel), Prefs.GetInt(GameConstants.LevelsUnlocked),
+            Prefs.GetInt(GameConstants.CashKey), Prefs.GetInt(GameConstants.Sound)));
+    }
 }

@@ -27,6 +27,26 @@ public sealed class GameWindowTests(DisplayFixture display)
         AssertPicture(shot, 1280, 720);
     }
 
+    /// <summary>
+    /// Play on the menu leads to a gameplay scene whose file cannot be built (a name with a lone surrogate escape,
+    /// which only fails once the text is read): the error screen must replace the menu's endless "Loading...".
+    /// </summary>
+    [Fact]
+    public void A_later_scene_that_cannot_load_shows_the_error_screen()
+    {
+        var content = GameContent.WithoutAds(dir =>
+            File.WriteAllText(Path.Combine(dir, "scenes", "Gameplay.scene.json"), """{ "objects": [ { "name": "Main Camera\uD800" } ] }"""));
+
+        var (run, log, shot) = RunGame("smoke-later-scene-error", 8, new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = content }, "--level", "1");
+
+        Assert.Contains("scene Gameplay not loaded", log);
+        Assert.Contains("Gameplay.scene.json", log);
+        AssertPicture(shot, 1280, 720);
+        // The overlay is nearly opaque near-black: whatever the menu left behind barely shows through it.
+        var corner = LiveGame.Pixel(PngImage.Read(shot), 8, 8);
+        Assert.True(LiveGame.Near(corner, (15, 17, 23), tolerance: 8), $"no error screen in {shot}: the corner is {corner}\n{run.Output}");
+    }
+
     [Fact]
     public void With_a_display_that_is_gone_the_game_says_so_and_exits_without_crashing()
     {
@@ -39,7 +59,11 @@ public sealed class GameWindowTests(DisplayFixture display)
         Assert.Contains("display", run.Output);
     }
 
-    private (ChildRun Run, string Log, string Screenshot) RunGame(string name, double seconds, params string[] extra)
+    private (ChildRun Run, string Log, string Screenshot) RunGame(string name, double seconds, params string[] extra) =>
+        RunGame(name, seconds, null, extra);
+
+    private (ChildRun Run, string Log, string Screenshot) RunGame(string name, double seconds,
+        IReadOnlyDictionary<string, string>? environment, params string[] extra)
     {
         display.Require();
         var userDir = Paths.NewTempDir("schoolyard-smoke");
@@ -47,7 +71,7 @@ public sealed class GameWindowTests(DisplayFixture display)
         File.Delete(shot);
         string[] args = [Paths.GameDll, "--user-dir", userDir, "--screenshot", shot, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra];
 
-        var run = ChildRun.Start(args, display.Display, TimeSpan.FromSeconds(120));
+        var run = ChildRun.Start(args, display.Display, TimeSpan.FromSeconds(120), environment);
 
         Assert.False(run.TimedOut, $"the game did not exit within 120 s:\n{run.Output}");
         Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");

@@ -68,7 +68,7 @@ public sealed class Runtime
     /// used are consumed before the game reads them); 5. physics: bodies placed from their transforms, rigid bodies
     /// advanced by fixed steps of the scaled time and their objects moved, then trigger enter/stay/exit; 6. OnUpdate (only components whose type has one); 7. resume due
     /// routines and scheduled calls; 8. OnLateUpdate (likewise); 9. audio streaming; 10. destroy what was marked; 11. load a
-    /// requested scene, creating its objects and starting them before its first frame.
+    /// requested scene, creating its objects and starting them before its first frame; 12. save the preferences.
     /// </summary>
     public void Step(float rawDelta)
     {
@@ -88,6 +88,9 @@ public sealed class Runtime
         try { Audio.Update(); }
         catch (Exception e) { ReportException("audio", e); }
         EndOfFrame();
+        // Everything the frame's handlers wrote reaches the disk in one replace: a win's unlock and its cash together.
+        try { Preferences.Save(); }
+        catch (Exception e) { ReportException("saving preferences", e); }
     }
 
     // Components added during the pass wait in pending; those destroyed leave gaps: the pass needs no copy.
@@ -183,6 +186,14 @@ public sealed class Runtime
         {
             SceneError = e.Message;
             Log.Error($"scene {name} not loaded: {e.Message}");
+            return false;
+        }
+        catch (Exception e)
+        {
+            // Whatever else the build throws is a fault in the file too (text that does not decode, say), and the
+            // running scene is not yet touched: it is refused like any other, so the host can show why.
+            SceneError = $"{content.Display(content.ScenePath(name))}: {e.Message}";
+            Log.Error($"scene {name} not loaded: {e.GetType().Name}: {SceneError}\n{e.StackTrace}");
             return false;
         }
         SceneError = null;

@@ -7,10 +7,12 @@ public sealed class DesktopPlatform : IPlatform
 
     /// <param name="deviceIdKey">The settings' key for the device id hash; when empty the app id stands in, so the id is still this app's alone.</param>
     /// <param name="dataDir">Where a random id is kept on machines that have no machine id.</param>
-    public DesktopPlatform(string appId, string deviceIdKey, string dataDir)
+    /// <param name="pagesFolder">The game's own pages, the only local files the browser is given; null for none.</param>
+    public DesktopPlatform(string appId, string deviceIdKey, string dataDir, string? pagesFolder = null)
     {
         ArgumentNullException.ThrowIfNull(appId);
         AppId = appId;
+        PagesFolder = pagesFolder;
         // Worked out on first use only: most runs never ask, and the fallback writes a file.
         deviceId = new Lazy<string>(() =>
         {
@@ -26,5 +28,6 @@ public sealed class DesktopPlatform : IPlatform
 
     public string AppId { get; }
     public string DeviceId => deviceId.Value;
-    public bool OpenUrl(string url) => UrlOpener.Open(url);
+    public string? PagesFolder { get; }
+    public bool OpenUrl(string url) => UrlOpener.Open(url, PagesFolder);
 }

@@ -23,16 +23,22 @@ public static class GameConstants
 
     /// <summary>
     /// Writes the first-run values once per installation. "FirstTime" goes last, so a first run cut short before it
-    /// writes them all again next time.
+    /// writes them again next time. A value already there is kept: when only "FirstTime" is missing (a hand-edited
+    /// file whose value for it could not be read), the progress beside it is not reset.
     /// </summary>
     public static void SetPrefs()
     {
         if (Prefs.HasKey(FirstTime)) return;
-        Prefs.SetInt(CurrentLevel, 0);
-        Prefs.SetInt(LevelsUnlocked, 1);
-        Prefs.SetInt(CashKey, 0);
-        Prefs.SetInt(Sound, 1);
-        Prefs.SetInt(Music, 1);
+        SetIfMissing(CurrentLevel, 0);
+        SetIfMissing(LevelsUnlocked, 1);
+        SetIfMissing(CashKey, 0);
+        SetIfMissing(Sound, 1);
+        SetIfMissing(Music, 1);
         Prefs.SetInt(FirstTime, 1);
+    }
+
+    private static void SetIfMissing(string key, int value)
+    {
+        if (!Prefs.HasKey(key)) Prefs.SetInt(key, value);
     }
 }

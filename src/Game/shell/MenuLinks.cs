@@ -20,9 +20,8 @@ public sealed class MenuLinks : SettingsAsset
         if (Uri.TryCreate(PrivacyPage, UriKind.Absolute, out var uri) && !uri.IsFile) return PrivacyPage;
         var root = Runtime.Current?.Services.Content?.Root;
         if (root is null || string.IsNullOrWhiteSpace(PrivacyPage)) return "";
-        var full = Path.GetFullPath(Path.Combine(root, PrivacyPage));
-        // A page outside the content folder is not ours to open.
-        if (!full.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return "";
-        return new Uri(full).AbsoluteUri;
+        // Whether it is one of the game's pages is the opener's to say, once links are followed: a check of the
+        // text here would pass a link that leads out of the folder.
+        return new Uri(Path.GetFullPath(Path.Combine(root, PrivacyPage))).AbsoluteUri;
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -170,12 +171,27 @@ public static class AnalyticsClient
                 w.WriteBoolean("fatal", fatal);
                 if (repeats > 0) w.WriteNumber("repeats", repeats);
                 if (userId is not null) w.WriteString("userId", userId);
-                if (repeats == 0 && e?.StackTrace is { } stack) w.WriteString("stack", stack);
+                if (repeats == 0 && e is not null && GameFrames(e) is { Length: > 0 } stack) w.WriteString("stack", stack);
             });
         }
         if (logEnabled && logLevel == AnalyticsLogLevel.Verbose) Log.Debug($"analytics crash recorded: {e?.GetType().Name} in {where}");
         Append(line);
     }
+
+    /// <summary>
+    /// The game's own frames of the error's stack, one method a line, outermost last. The full trace would carry
+    /// the build machine's file paths and the framework's insides, which say nothing about where the game went wrong.
+    /// </summary>
+    private static string GameFrames(Exception e) => string.Join("\n",
+        new StackTrace(e, fNeedFileInfo: false).GetFrames()
+            .Select(f => f.GetMethod())
+            .Where(m => m?.DeclaringType?.Namespace?.StartsWith(OwnNamespace, StringComparison.Ordinal) == true)
+            .Select(m => $"{TypeName(m!.DeclaringType!)}.{m.Name}"));
+
+    private const string OwnNamespace = "Schoolyard";
+
+    // Generic arguments would bring assembly names and versions with them.
+    private static string TypeName(Type t) => t.DeclaringType is { } outer ? $"{TypeName(outer)}+{t.Name}" : $"{t.Namespace}.{t.Name}";
 
     private static string Line(Action<Utf8JsonWriter> body)
     {

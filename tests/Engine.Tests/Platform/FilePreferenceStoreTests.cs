@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 
@@ -7,19 +8,43 @@ public sealed class FilePreferenceStoreTests : IDisposable
 {
     private readonly TempDir dir = new();
     private readonly LogCapture log = new();
+    private readonly List<FilePreferenceStore> opened = new();
 
     private string PrefsPath => dir["config/prefs.json"];
 
     public void Dispose()
     {
+        foreach (var s in opened) s.Dispose();
         log.Dispose();
         dir.Dispose();
+    }
+
+    private FilePreferenceStore Open(string? path = null, Action<string, byte[]>? write = null)
+    {
+        var store = new FilePreferenceStore(path ?? PrefsPath, write);
+        opened.Add(store);
+        return store;
+    }
+
+    /// <summary>Closes the store, saving what it holds, and opens the file afresh.</summary>
+    private FilePreferenceStore Reopen(FilePreferenceStore store)
+    {
+        store.Dispose();
+        return Open(store.FilePath);
+    }
+
+    private void WriteFile(string text) => WriteFile(Encoding.UTF8.GetBytes(text));
+
+    private void WriteFile(byte[] bytes)
+    {
+        Directory.CreateDirectory(dir["config"]);
+        File.WriteAllBytes(PrefsPath, bytes);
     }
 
     [Fact]
     public void ValuesSurviveAReopenAndReadsComeFromMemory()
     {
-        var store = new FilePreferenceStore(PrefsPath);
+        var store = Open();
         Assert.False(store.HasKey("CurrentLevel"));
         Assert.Equal(7, store.GetInt("CurrentLevel", 7));
 
@@ -29,7 +54,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("quote \" slash \\ newline \n é", int.MaxValue);
         store.SetInt("CurrentLevel", 4);
 
-        var reopened = new FilePreferenceStore(PrefsPath);
+        var reopened = Reopen(store);
         Assert.Equal(4, reopened.GetInt("CurrentLevel"));
         Assert.Equal(1, reopened.GetInt("SHOW_UI_ANIMATION_ADS_PACKAGE"));
         Assert.Equal(int.MinValue, reopened.GetInt("", 5));
@@ -47,27 +72,78 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Fact]
     public void TheFileIsAPlainJsonObjectAndNoTempFileIsLeftBehind()
     {
-        var store = new FilePreferenceStore(PrefsPath);
+        var store = Open();
         store.SetInt("A", 1);
         store.SetInt("B", -2);
+        store.Save();
 
         using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
         Assert.Equal(1, doc.RootElement.GetProperty("A").GetInt32());
         Assert.Equal(-2, doc.RootElement.GetProperty("B").GetInt32());
-        Assert.Equal(["prefs.json"], Directory.GetFiles(dir["config"]).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json", "prefs.json.lock"], Directory.GetFiles(dir["config"]).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void WritesAreReadAtOnceAndReachTheFileTogetherInOneReplaceAtSave()
+    {
+        var writes = new List<string>();
+        var store = Open(write: (path, bytes) => writes.Add(Encoding.UTF8.GetString(bytes)));
+
+        store.SetInt("LevelsUnlocked", 2);
+        store.SetInt("Cash", 500);
+        Assert.Equal((2, 500), (store.GetInt("LevelsUnlocked"), store.GetInt("Cash")));
+        Assert.Empty(writes);
+
+        store.Save();
+        store.Save();
+        store.SetInt("Cash", 500);
+        store.Save();
+
+        var written = JsonDocument.Parse(Assert.Single(writes)).RootElement;
+        Assert.Equal((2, 500), (written.GetProperty("LevelsUnlocked").GetInt32(), written.GetProperty("Cash").GetInt32()));
+    }
+
+    [Fact]
+    public void TheLoopSavesWhatAFramesHandlerWroteOnceAtTheEndOfTheFrame()
+    {
+        var writes = new List<JsonElement>();
+        var store = Open(write: (_, bytes) => writes.Add(JsonDocument.Parse(bytes).RootElement.Clone()));
+        var host = new HeadlessHost(new RuntimeServices { Preferences = store });
+        var readBack = -1;
+        var obj = new SceneObject("Win");
+        obj.AddComponent(new Handler(() =>
+        {
+            Prefs.SetInt("LevelsUnlocked", Prefs.GetInt("LevelsUnlocked") + 1);
+            readBack = Prefs.GetInt("LevelsUnlocked");
+            Prefs.SetInt("Cash", 500);
+        }));
+        host.Runtime.AddObject(obj);
+
+        host.Step();
+
+        Assert.Equal(1, readBack);
+        var written = Assert.Single(writes);
+        Assert.Equal((1, 500), (written.GetProperty("LevelsUnlocked").GetInt32(), written.GetProperty("Cash").GetInt32()));
+    }
+
+    private sealed class Handler(Action onUpdate) : Component
+    {
+        public override void OnUpdate() => onUpdate();
     }
 
     [Fact]
     public void LeftoverTempFilesOfAKilledWriterAreRemovedOnOpen()
     {
-        new FilePreferenceStore(PrefsPath).SetInt("A", 1);
+        var first = Open();
+        first.SetInt("A", 1);
+        first.Dispose();
         File.WriteAllText(PrefsPath + ".tmp-0123456789abcdef", "{\"A\": 2, \"B\"");
         File.WriteAllText(dir["config/other.tmp-keep"], "not ours");
 
-        var store = new FilePreferenceStore(PrefsPath);
+        var store = Open();
 
         Assert.Equal(1, store.GetInt("A"));
-        Assert.Equal(["other.tmp-keep", "prefs.json"], Directory.GetFiles(dir["config"]).Select(Path.GetFileName).Order());
+        Assert.Equal(["other.tmp-keep", "prefs.json", "prefs.json.lock"], Directory.GetFiles(dir["config"]).Select(Path.GetFileName).Order());
     }
 
     public static TheoryData<string, byte[]> CorruptFiles => new()
@@ -76,20 +152,20 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "empty file", [] },
         { "truncated JSON", Encoding.UTF8.GetBytes("{\"CurrentLevel\": 3, \"Coins\": 12") },
         { "a JSON array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "a value too big for an int", Encoding.UTF8.GetBytes("{\"CurrentLevel\": 2147483648}") },
-        { "a fraction", Encoding.UTF8.GetBytes("{\"CurrentLevel\": 1.5}") },
-        { "a string value", Encoding.UTF8.GetBytes("{\"CurrentLevel\": \"3\"}") },
-        { "a nested object", Encoding.UTF8.GetBytes("{\"CurrentLevel\": {\"n\": 3}}") },
+        { "an invalid UTF-8 byte in a key", [.. "{\"Current"u8, 0xFF, .. "Level\": 3}"u8] },
+        { "an invalid UTF-8 byte in a string value", [.. "{\"CurrentLevel\": \""u8, 0xC3, .. "\"}"u8] },
+        { "an invalid UTF-8 byte in a comment", [.. "// "u8, 0xFE, .. "\n{\"CurrentLevel\": 3}"u8] },
+        { "a lone surrogate escape in a key", Encoding.UTF8.GetBytes("{\"Level\\uD800\": 3}") },
+        { "a lone surrogate escape in a value", Encoding.UTF8.GetBytes("{\"CurrentLevel\": 3, \"Name\": \"\\uD800\"}") },
     };
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
     public void ACorruptFileIsKeptAsideAndTheStoreStartsEmpty(string what, byte[] bytes)
     {
-        Directory.CreateDirectory(dir["config"]);
-        File.WriteAllBytes(PrefsPath, bytes);
+        WriteFile(bytes);
 
-        var store = new FilePreferenceStore(PrefsPath);
+        var store = Open();
 
         var aside = Assert.Single(Directory.GetFiles(dir["config"], "prefs.json.corrupt-*"));
         Assert.Equal(aside, store.CorruptCopyPath);
@@ -99,35 +175,121 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Contains(aside, warning);
 
         store.SetInt("CurrentLevel", 1);
-        Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("CurrentLevel"));
+        Assert.Equal(1, Reopen(store).GetInt("CurrentLevel"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Single(log.At(LogLevel.Warning));
     }
 
     [Fact]
-    public void ASecondCorruptionInTheSameSecondDoesNotOverwriteTheFirstCopy()
+    public void AHandEditedFileWithCommentsAndTrailingCommasIsRead()
+    {
+        WriteFile("""
+            {
+              // where I got to
+              "CurrentLevel": 5, /* and my cash */ "Cash": 1200,
+            }
+            """);
+
+        var store = Open();
+
+        Assert.Equal((5, 1200), (store.GetInt("CurrentLevel"), store.GetInt("Cash")));
+        Assert.Null(store.CorruptCopyPath);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("1.5")]
+    [InlineData("2147483648")]
+    [InlineData("\"3\"")]
+    [InlineData("{\"n\": 3}")]
+    [InlineData("null")]
+    [InlineData("true")]
+    public void OneBadValueReadsAsItsDefaultAndTheRestAreKept(string bad)
+    {
+        WriteFile($$"""{ "Cash": 1200, "CurrentLevel": {{bad}}, "Sound": 0 }""");
+
+        var store = Open();
+
+        Assert.False(store.HasKey("CurrentLevel"));
+        Assert.Equal((1200, 0), (store.GetInt("Cash"), store.GetInt("Sound", 1)));
+        Assert.Null(store.CorruptCopyPath);
+        var warning = Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains("'CurrentLevel'", warning);
+        Assert.Contains(bad, warning);
+    }
+
+    /// <summary>Things that are not a regular file: each would hang the start, read forever, or cost every write.</summary>
+    public static TheoryData<string, Action<string>, string> OddFiles => new()
+    {
+        { "a pipe", path => Run("mkfifo", path), "pipe" },
+        { "a link to an endless device", path => File.CreateSymbolicLink(path, "/dev/zero"), "link" },
+        { "a link to a good file", path => File.CreateSymbolicLink(path, WrittenBeside(path, "{\"Cash\": 5}")), "link" },
+        { "a file past the size limit", path => File.WriteAllText(path, "{\"Cash\": 5" + new string(' ', FilePreferenceStore.MaxFileBytes) + "}"), "bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public async Task AnythingButARegularFileOfSaneSizeIsMovedAsideUnread(string what, Action<string> make, string said)
     {
         Directory.CreateDirectory(dir["config"]);
-        File.WriteAllText(PrefsPath, "first");
-        var first = new FilePreferenceStore(PrefsPath).CorruptCopyPath!;
-        File.WriteAllText(PrefsPath, "second");
-        var second = new FilePreferenceStore(PrefsPath).CorruptCopyPath!;
+        make(PrefsPath);
 
-        Assert.NotEqual(first, second);
-        Assert.Equal("first", File.ReadAllText(first));
-        Assert.Equal("second", File.ReadAllText(second));
+        // A pipe blocks its reader until a writer comes: the open must not even try, so a hang here fails the test.
+        var store = await Task.Run(() => Open()).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(store.HasKey("Cash"), what);
+        Assert.NotNull(store.CorruptCopyPath);
+        Assert.Contains(said, Assert.Single(log.At(LogLevel.Warning)));
+        store.SetInt("Cash", 7);
+        store.Save();
+        Assert.Equal(7, Reopen(store).GetInt("Cash"));
+    }
+
+    [Fact]
+    public void AFileOfExactlyTheSizeLimitIsStillRead()
+    {
+        var body = "{\"Cash\": 5}";
+        WriteFile(body[..^1] + new string(' ', FilePreferenceStore.MaxFileBytes - body.Length) + "}");
+
+        Assert.Equal(5, Open().GetInt("Cash"));
+    }
+
+    [Fact]
+    public void ASecondCorruptionInTheSameSecondDoesNotOverwriteTheFirstCopy()
+    {
+        WriteFile("first");
+        var first = Open();
+        first.Dispose();
+        WriteFile("second");
+        var second = Open();
+
+        Assert.NotEqual(first.CorruptCopyPath, second.CorruptCopyPath);
+        Assert.Equal("first", File.ReadAllText(first.CorruptCopyPath!));
+        Assert.Equal("second", File.ReadAllText(second.CorruptCopyPath!));
     }
 
     [Fact]
     public void AByteOrderMarkFromAWindowsEditorIsAccepted()
     {
-        Directory.CreateDirectory(dir["config"]);
-        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"CurrentLevel\": 5}")]);
+        WriteFile([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"CurrentLevel\": 5}")]);
 
-        var store = new FilePreferenceStore(PrefsPath);
+        var store = Open();
 
         Assert.Equal(5, store.GetInt("CurrentLevel"));
         Assert.Null(store.CorruptCopyPath);
+    }
+
+    [Fact]
+    public void ASecondStoreOnTheSameFileIsRefusedUntilTheFirstCloses()
+    {
+        var first = Open();
+        first.SetInt("Cash", 5);
+
+        var refused = Assert.Throws<PreferencesInUseException>(() => Open());
+        Assert.Contains("another copy of the game", refused.Message);
+
+        first.Dispose();
+        Assert.Equal(5, Open().GetInt("Cash"));
     }
 
     [Fact]
@@ -138,24 +300,114 @@ public sealed class FilePreferenceStoreTests : IDisposable
         File.WriteAllText(blocker, "");
         var path = Path.Combine(blocker, "config", "prefs.json");
 
-        var store = new FilePreferenceStore(path);
-        for (var i = 0; i < 5; i++) store.SetInt("Round", i);
+        var store = Open(path);
+        for (var i = 0; i < 5; i++)
+        {
+            store.SetInt("Round", i);
+            store.Save();
+        }
         store.SetInt("CurrentLevel", 2);
+        store.Save();
 
         var error = Assert.Single(log.At(LogLevel.Error));
         Assert.Contains(Path.Combine(blocker, "config"), error);
         Assert.NotNull(store.SaveError);
+        Assert.NotNull(store.SaveProblem);
         Assert.Equal(4, store.GetInt("Round"));
         Assert.Equal(2, store.GetInt("CurrentLevel"));
 
         File.Delete(blocker);
         store.SetInt("CurrentLevel", 2); // unchanged, but still unsaved: it must retry
+        store.Save();
         Assert.Null(store.SaveError);
+        Assert.Null(store.SaveProblem);
         Assert.Contains(log.At(LogLevel.Info), m => m.Contains(path));
         Assert.Single(log.At(LogLevel.Error));
 
-        var reopened = new FilePreferenceStore(path);
+        var reopened = Reopen(store);
         Assert.Equal(4, reopened.GetInt("Round"));
         Assert.Equal(2, reopened.GetInt("CurrentLevel"));
+    }
+
+    public static TheoryData<Exception, string> RefusedWrites => new()
+    {
+        { new IOException("No space left on device", 28), "the disk is full" },
+        { new IOException("There is not enough space on the disk.", unchecked((int)0x80070070)), "the disk is full" },
+        { new IOException("Read-only file system", 30), "the disk is read-only" },
+        { new UnauthorizedAccessException("Access to the path is denied."), "the game may not write to its preferences folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedWrites))]
+    public void ARefusedWriteIsToldInPlainWordsTriedAgainAtEachLaterWriteAndClearedWhenOneWorks(Exception refusal, string problem)
+    {
+        var refusing = true;
+        var attempts = 0;
+        var store = Open(write: (path, bytes) =>
+        {
+            attempts++;
+            if (refusing) throw refusal;
+            File.WriteAllBytes(path, bytes);
+        });
+
+        store.SetInt("Cash", 100);
+        store.Save();
+        Assert.Equal(problem, store.SaveProblem);
+        store.Save();
+        Assert.Equal(1, attempts);
+
+        store.SetInt("LevelsUnlocked", 2);
+        store.Save();
+        Assert.Equal(2, attempts);
+        Assert.Equal(problem, store.SaveProblem);
+
+        refusing = false;
+        store.SetInt("Cash", 200);
+        store.Save();
+        Assert.Null(store.SaveProblem);
+        Assert.Single(log.At(LogLevel.Error));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        Assert.Equal((200, 2), (doc.RootElement.GetProperty("Cash").GetInt32(), doc.RootElement.GetProperty("LevelsUnlocked").GetInt32()));
+    }
+
+    [Fact]
+    public void RefusedValuesAreTriedAgainInTimeWithNoNewWriteAndOnceMoreOnClosing()
+    {
+        var refusing = true;
+        var attempts = 0;
+        var store = Open(write: (path, bytes) =>
+        {
+            attempts++;
+            if (refusing) throw new IOException("No space left on device", 28);
+            File.WriteAllBytes(path, bytes);
+        });
+        store.SetInt("Cash", 100);
+        store.Save();
+        store.Save();
+        Assert.Equal(1, attempts);
+
+        store.RetryInterval = TimeSpan.Zero;
+        store.Save();
+        Assert.Equal(2, attempts);
+
+        store.RetryInterval = TimeSpan.FromHours(1);
+        refusing = false;
+        store.Dispose();
+        Assert.Equal(3, attempts);
+        Assert.Equal(100, Open().GetInt("Cash"));
+    }
+
+    private static string WrittenBeside(string path, string text)
+    {
+        var target = path + "-target.json";
+        File.WriteAllText(target, text);
+        return target;
+    }
+
+    private static void Run(string tool, string argument)
+    {
+        using var p = Process.Start(new ProcessStartInfo(tool) { ArgumentList = { argument }, UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 }

@@ -3,52 +3,86 @@ using System.Text;
 
 namespace Schoolyard.Engine.Tests.Platform;
 
+/// <summary>The store against another process: a writer killed at any moment, and a second copy on the same folder.</summary>
 public sealed class PrefsCrashTests
 {
     private const int Kills = 25;
+    private const int CashPerWin = 100;
+
+    private static string Writer
+    {
+        get
+        {
+            var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+            Assert.True(File.Exists(writer), $"{writer} is missing; it is built with the tests");
+            return writer;
+        }
+    }
 
     /// <summary>
-    /// A writer that rewrites the file as fast as it can is killed at random moments; every file it leaves must
-    /// parse and show a state some prefix of its writes produced. Each round writes A, B, C and then Round, so
-    /// that means A >= B >= C >= Round >= A - 1.
+    /// A child plays a win every frame, writing the unlock and then the cash, and is killed at random moments;
+    /// every file it leaves must parse and hold both values of its last win or neither, and no finished win is lost.
     /// </summary>
     [Fact]
-    public void KillingAWriterAtAnyMomentLeavesAWholeFile()
+    public void KillingAWriterAtAnyMomentKeepsAWinsWritesTogether()
     {
-        var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
-        Assert.True(File.Exists(writer), $"{writer} is missing; it is built with the tests");
         using var dir = new TempDir();
         using var log = new LogCapture();
         var path = Path.Combine(dir.Root, FilePreferenceStore.DefaultFileName);
         var random = new Random(1234);
-        var lastRound = 0;
+        var lastWins = 0;
 
         for (var kill = 0; kill < Kills; kill++)
         {
-            RunAndKill(writer, dir.Root, path, TimeSpan.FromMilliseconds(random.Next(0, 60)));
+            using (var p = StartWriter(dir.Root, path))
+            {
+                Thread.Sleep(random.Next(0, 60));
+                Stop(p);
+            }
 
-            var store = new FilePreferenceStore(path);
+            using var store = new FilePreferenceStore(path);
             Assert.Null(store.CorruptCopyPath);
             Assert.Empty(Directory.GetFiles(dir.Root, "*.corrupt-*"));
             Assert.Empty(Directory.GetFiles(dir.Root, "*.tmp-*"));
-            int a = store.GetInt("A"), b = store.GetInt("B"), c = store.GetInt("C"), round = store.GetInt("Round");
-            Assert.True(a >= b && b >= c && c >= round && round >= a - 1, $"kill {kill}: A={a} B={b} C={c} Round={round}");
-            // Each writer carries on from the last whole round, so none is ever lost.
-            Assert.True(round >= lastRound, $"kill {kill}: Round went back from {lastRound} to {round}");
-            lastRound = round;
+            int wins = store.GetInt("Unlocked"), cash = store.GetInt("Cash");
+            Assert.True(cash == wins * CashPerWin, $"kill {kill}: {wins} levels unlocked but {cash} cash");
+            // Each writer carries on from the last saved win, so none is ever lost.
+            Assert.True(wins >= lastWins, $"kill {kill}: the unlocks went back from {lastWins} to {wins}");
+            lastWins = wins;
         }
-        Assert.True(lastRound > 0, "the writer never finished a round");
+        Assert.True(lastWins > 0, "the writer never saved a win");
         Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void AFolderInUseByAnotherProcessIsRefusedUntilThatProcessDies()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        var path = Path.Combine(dir.Root, FilePreferenceStore.DefaultFileName);
+
+        using (var p = StartWriter(dir.Root, path))
+        {
+            var refused = Assert.Throws<PreferencesInUseException>(() => new FilePreferenceStore(path));
+            Assert.Equal(path + ".lock", refused.LockPath);
+            // Killed, as a crash would end it: its lock file stays behind but must not keep the next run out.
+            Stop(p);
+        }
+
+        Assert.True(File.Exists(path + ".lock"));
+        using var next = new FilePreferenceStore(path);
+        Assert.True(next.GetInt("Unlocked") > 0);
     }
 
     // The SDK names the host it runs the tests with; a bare "dotnet" serves when run some other way.
     private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    private static void RunAndKill(string writer, string folder, string path, TimeSpan after)
+    /// <summary>Starts the writer and returns once it has saved at least once, so it holds the folder.</summary>
+    private static Process StartWriter(string folder, string path)
     {
-        var psi = new ProcessStartInfo(DotnetHost) { ArgumentList = { writer, folder }, UseShellExecute = false, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(DotnetHost) { ArgumentList = { Writer, folder }, UseShellExecute = false, RedirectStandardError = true };
         var stderr = new StringBuilder();
-        using var p = Process.Start(psi)!;
+        var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
         p.BeginErrorReadLine();
         try
@@ -62,12 +96,19 @@ public sealed class PrefsCrashTests
                 Assert.True(limit.Elapsed < TimeSpan.FromSeconds(20), "the writer made no file in 20 s");
                 Thread.Sleep(1);
             }
-            Thread.Sleep(after);
+            return p;
         }
-        finally
+        catch
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
+            Stop(p);
+            p.Dispose();
+            throw;
         }
+    }
+
+    private static void Stop(Process p)
+    {
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
     }
 }

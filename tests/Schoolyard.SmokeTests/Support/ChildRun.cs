@@ -6,7 +6,8 @@ namespace Schoolyard.SmokeTests.Support;
 /// <summary>What a child process did: its exit code and everything it printed.</summary>
 public sealed record ChildRun(int ExitCode, string Output, bool TimedOut)
 {
-    public static ChildRun Start(IEnumerable<string> args, string? display, TimeSpan timeout)
+    public static ChildRun Start(IEnumerable<string> args, string? display, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -22,6 +23,7 @@ public sealed record ChildRun(int ExitCode, string Output, bool TimedOut)
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
         start.Environment.Remove("SCHOOLYARD_USER_DIR");
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
 
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };

@@ -85,4 +85,43 @@ public sealed class AnalyticsClientTests : IDisposable
         }
         finally { AnalyticsClient.MaxFileBytes = cap; }
     }
+
+    /// <summary>
+    /// A crash line says what went wrong and where in the game, but carries neither the build machine's file paths
+    /// nor the framework's insides: the frames are the game's own methods by name.
+    /// </summary>
+    [Fact]
+    public void A_crash_line_keeps_the_error_type_and_the_games_own_methods_without_file_paths()
+    {
+        AnalyticsClient.Configure(file);
+        var host = new HeadlessHost(new RuntimeServices());
+        AnalyticsClient.AttachCrashReporting(host.Runtime);
+        new AnalyticsBuilder().WithLogEnabled(false).WithCrashReporting(true).Build("key");
+        var obj = new SceneObject("Scoreboard");
+        obj.AddComponent<Scoreboard>();
+        host.Runtime.AddObject(obj);
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try { host.Step(); }
+        finally { Log.ToConsole = toConsole; }
+
+        var crash = JsonDocument.Parse(Assert.Single(File.ReadAllLines(file))).RootElement;
+        Assert.Equal(typeof(FormatException).FullName, crash.GetProperty("crash").GetString());
+        var frames = crash.GetProperty("stack").GetString()!.Split('\n');
+        Assert.Equal(
+            [$"{typeof(Scoreboard).FullName}.{nameof(Scoreboard.ReadScore)}", $"{typeof(Scoreboard).FullName}.{nameof(Scoreboard.OnUpdate)}"],
+            frames.Take(2));
+        Assert.All(frames, f => Assert.StartsWith("Schoolyard.", f));
+        Assert.DoesNotContain(".cs", crash.GetRawText());
+        Assert.DoesNotContain(Path.DirectorySeparatorChar.ToString(), crash.GetProperty("stack").GetString());
+    }
+
+    private sealed class Scoreboard : Component
+    {
+        public override void OnUpdate() => ReadScore("lots");
+
+        // The error starts in the framework, below the game's own frames.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        public static int ReadScore(string text) => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+    }
 }
