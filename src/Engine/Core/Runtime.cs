@@ -11,6 +11,9 @@ public sealed class Runtime
     private readonly ComponentList<Component> updaters = new();
     private readonly ComponentList<Component> lateUpdaters = new();
     private readonly ComponentList<Collider> colliders = new();
+    // The interface starts from its canvases every frame; a scan of every object for them cost more than the rest
+    // of the interface pass.
+    private readonly ComponentList<Canvas> canvases = new();
     private readonly ComponentList<Component> unstarted = new();
     private readonly List<Component> pending = new();
     private bool startDue;
@@ -155,6 +158,7 @@ public sealed class Runtime
         updaters.Compact();
         lateUpdaters.Compact();
         colliders.Compact();
+        canvases.Compact();
         unstarted.Compact();
     }
 
@@ -243,6 +247,7 @@ public sealed class Runtime
             if (c.Created) continue;
             c.Created = true;
             pending.Add(c);
+            if (c is Canvas canvas) canvases.Add(canvas);
             Guard(c, c.OnCreate);
         }
         foreach (var c in added)
@@ -254,6 +259,7 @@ public sealed class Runtime
         if (c.Created) return;
         c.Created = true;
         pending.Add(c);
+        if (c is Canvas canvas) canvases.Add(canvas);
         Guard(c, c.OnCreate);
         if (c.IsActiveAndEnabled) NotifyEnabledChanged(c, true);
     }
@@ -330,6 +336,7 @@ public sealed class Runtime
         if (update) updaters.Remove(c);
         if (late) lateUpdaters.Remove(c);
         if (c is Collider collider) colliders.Remove(collider);
+        if (c is Canvas canvas) canvases.Remove(canvas);
         if (!c.Started) unstarted.Remove(c);
         pending.Remove(c);
     }
@@ -350,6 +357,9 @@ public sealed class Runtime
         try { UnhandledException?.Invoke(where, e); }
         catch (Exception) { /* a failing crash reporter must not take the loop down with it */ }
     }
+
+    /// <summary>The canvases of the running scene in the order they joined it, gaps (removed ones) as nulls.</summary>
+    internal ComponentList<Canvas> Canvases => canvases;
 
     public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         objects.Where(o => !o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)).SelectMany(o => o.GetComponents<T>())

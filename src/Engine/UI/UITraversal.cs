@@ -17,9 +17,10 @@ public static class UITraversal
     public static List<Canvas> RootCanvases(Runtime runtime)
     {
         var roots = new List<Canvas>();
-        foreach (var c in runtime.FindObjectsOfType<Canvas>())
+        var all = runtime.Canvases;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (!c.IsActiveAndEnabled) continue;
+            if (all[i] is not { IsActiveAndEnabled: true } c) continue;
             var parent = c.Transform.Parent;
             if (parent is null || UILayout.CanvasOf(parent.SceneObject) is null) roots.Add(c);
         }
