@@ -80,18 +80,5 @@ public sealed class RenderLabTests(DisplayFixture display)
 
     private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
 
-    private static PngImage Take()
-    {
-        fixture!.Require();
-        var shot = Path.Combine(Paths.Artifacts, "smoke-renderlab.png");
-        File.Delete(shot);
-        var run = ChildRun.Start(
-            [Paths.GameDll, "--user-dir", Paths.NewTempDir("schoolyard-smoke"), "--scene", "RenderLab", "--seconds", "1", "--screenshot", shot],
-            fixture.Display, TimeSpan.FromSeconds(120));
-        Assert.False(run.TimedOut, run.Output);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-        var png = PngImage.Read(shot);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        return png;
-    }
+    private static PngImage Take() => LabShot.Take(fixture!, "RenderLab", "smoke-renderlab.png");
 }

@@ -98,20 +98,7 @@ public sealed class SpriteLabTests(DisplayFixture display)
         return Picture.Value;
     }
 
-    private static PngImage Take()
-    {
-        fixture!.Require();
-        var shot = Path.Combine(Paths.Artifacts, "smoke-spritelab.png");
-        File.Delete(shot);
-        var run = ChildRun.Start(
-            [Paths.GameDll, "--user-dir", Paths.NewTempDir("schoolyard-smoke"), "--scene", "SpriteLab", "--seconds", "1", "--screenshot", shot],
-            fixture.Display, TimeSpan.FromSeconds(120));
-        Assert.False(run.TimedOut, run.Output);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-        var png = PngImage.Read(shot);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        return png;
-    }
+    private static PngImage Take() => LabShot.Take(fixture!, "SpriteLab", "smoke-spritelab.png");
 
     private static void AssertColour((int, int, int) expected, PngImage picture, int x, int y, string what)
     {
