@@ -14,7 +14,6 @@ public sealed class RaylibInputSource : IInputSource
     private readonly PressLatch<KeyboardKey> keys = new();
     private readonly PressLatch<Raylib_cs.MouseButton> mouse = new();
     private readonly PressLatch<Raylib_cs.GamepadButton> pad = new();
-    private readonly List<KeyboardKey> wentDown = new();
     private readonly HashSet<KeyboardKey> keysNow = new();
     private readonly HashSet<Raylib_cs.MouseButton> mouseNow = new();
     private readonly HashSet<Raylib_cs.GamepadButton> padNow = new();
@@ -23,15 +22,13 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Takes what the last event poll brought: presses (from raylib's queue too), and the wheel.</summary>
     public void Sample()
     {
-        wentDown.Clear();
         // raylib queues every key press as it arrives, so a key let go in the same poll is still in the queue.
-        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed()) wentDown.Add((KeyboardKey)k);
-        keys.Sample(wentDown);
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed()) keys.Sample((KeyboardKey)k);
         foreach (var (_, code) in KeyMap.MouseButtons)
-            if (Rl.IsMouseButtonPressed(code)) mouse.Sample([code]);
+            if (Rl.IsMouseButtonPressed(code)) mouse.Sample(code);
         if (Rl.IsGamepadAvailable(0))
             foreach (var (_, code) in KeyMap.GamepadButtons)
-                if (Rl.IsGamepadButtonPressed(0, code)) pad.Sample([code]);
+                if (Rl.IsGamepadButtonPressed(0, code)) pad.Sample(code);
         wheel += Rl.GetMouseWheelMove();
     }
 
@@ -45,18 +42,25 @@ public sealed class RaylibInputSource : IInputSource
         wheel = 0f;
 
         keysNow.Clear();
-        keys.Frame(KeyMap.Keys.Select(k => k.Raylib).Where(code => Rl.IsKeyDown(code)), keysNow);
+        foreach (var (_, code) in KeyMap.Keys)
+            if (Rl.IsKeyDown(code)) keysNow.Add(code);
+        keys.Frame(keysNow);
         foreach (var (key, code) in KeyMap.Keys)
             if (keysNow.Contains(code)) snapshot.Keys.Add(key);
 
         mouseNow.Clear();
-        mouse.Frame(KeyMap.MouseButtons.Select(b => b.Raylib).Where(code => Rl.IsMouseButtonDown(code)), mouseNow);
+        foreach (var (_, code) in KeyMap.MouseButtons)
+            if (Rl.IsMouseButtonDown(code)) mouseNow.Add(code);
+        mouse.Frame(mouseNow);
         foreach (var (button, code) in KeyMap.MouseButtons)
             if (mouseNow.Contains(code)) snapshot.MouseButtons.Add(button);
 
         padNow.Clear();
         var available = Rl.IsGamepadAvailable(0);
-        pad.Frame(available ? KeyMap.GamepadButtons.Select(b => b.Raylib).Where(code => Rl.IsGamepadButtonDown(0, code)) : [], padNow);
+        if (available)
+            foreach (var (_, code) in KeyMap.GamepadButtons)
+                if (Rl.IsGamepadButtonDown(0, code)) padNow.Add(code);
+        pad.Frame(padNow);
         foreach (var (button, code) in KeyMap.GamepadButtons)
             if (padNow.Contains(code)) snapshot.GamepadButtons.Add(button);
         if (available)

@@ -13,13 +13,15 @@ public sealed class PressLatch<T> where T : notnull
     /// <summary>Notes what went down since the previous sample.</summary>
     public void Sample(IEnumerable<T> wentDown) => pressedSinceFrame.UnionWith(wentDown);
 
+    /// <summary>Notes one press since the previous sample.</summary>
+    public void Sample(T wentDown) => pressedSinceFrame.Add(wentDown);
+
     /// <summary>
-    /// The frame's reading: what is held now, and what was pressed since the last frame though already released.
-    /// Starts the next frame's count.
+    /// The frame's reading: <paramref name="into"/> holds what is held now; this adds what was pressed since the last
+    /// frame though already released, and starts the next frame's count.
     /// </summary>
-    public void Frame(IEnumerable<T> heldNow, HashSet<T> into)
+    public void Frame(HashSet<T> into)
     {
-        into.UnionWith(heldNow);
         into.UnionWith(pressedSinceFrame);
         framePresses.Clear();
         framePresses.UnionWith(pressedSinceFrame);

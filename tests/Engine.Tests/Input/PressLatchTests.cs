@@ -14,11 +14,11 @@ public sealed class PressLatchTests
         var latch = new PressLatch<string>();
         latch.Sample(wentDown);
         latch.Sample([]);
-        var first = new HashSet<string>();
-        latch.Frame(heldAtFrame, first);
+        var first = new HashSet<string>(heldAtFrame);
+        latch.Frame(first);
         var pressedInFirst = latch.PressedInFrame("A");
-        var second = new HashSet<string>();
-        latch.Frame(heldAtFrame, second);
+        var second = new HashSet<string>(heldAtFrame);
+        latch.Frame(second);
 
         Assert.True(first.SetEquals(firstFrame), $"{situation}: first frame {string.Join(",", first)}");
         Assert.True(second.SetEquals(secondFrame), $"{situation}: second frame {string.Join(",", second)}");
