@@ -43,7 +43,8 @@ public sealed class RaylibWindow : IDisposable
             : WindowSize.Parse(Environment.GetEnvironmentVariable("SCHOOLYARD_WINDOW"));
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.MsaaHint) flags |= ConfigFlags.Msaa4xHint;
+        var antiAliasing = AntiAliasingSetting.FromEnvironment() ?? options.AntiAliasing;
+        if (antiAliasing != AntiAliasing.Off) flags |= ConfigFlags.Msaa4xHint;
         // The monitor can only be asked once the window exists, so a window sized for it opens hidden first.
         if (options.Hidden || asked is null) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);

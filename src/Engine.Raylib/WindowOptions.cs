@@ -13,7 +13,8 @@ public sealed record WindowOptions
 
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
-    public bool MsaaHint { get; init; } = true;
+    /// <summary>The player's choice; SCHOOLYARD_ANTIALIAS overrides it for one run.</summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 
     /// <summary>Opens the window unmapped: for checks that need a GL context but nothing on screen.</summary>
     public bool Hidden { get; init; }

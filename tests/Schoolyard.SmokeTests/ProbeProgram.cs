@@ -19,7 +19,7 @@ public static class ProbeProgram
             return 2;
         }
         Log.ConsoleLevel = LogLevel.Info;
-        using var window = RaylibWindow.Open(new WindowOptions { Hidden = true, Width = 64, Height = 64, Resizable = false, MsaaHint = false });
+        using var window = RaylibWindow.Open(new WindowOptions { Hidden = true, Width = 64, Height = 64, Resizable = false, AntiAliasing = AntiAliasing.Off });
         var warnings = new List<string>();
         bool fallback;
         using (Log.Listen((level, message) => { if (level >= LogLevel.Warning) warnings.Add(message); }))
