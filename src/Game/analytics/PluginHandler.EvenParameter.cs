@@ -8,6 +8,9 @@ public sealed partial class PluginHandler
         Level = 0,
         Click = 1,
         Select = 2,
+
+        /// <summary>Seconds left on a timed level's clock when it was won.</summary>
+        TimeLeft = 3,
     }
 
     private static string WireName(EvenParameter key) => key switch
@@ -15,6 +18,7 @@ public sealed partial class PluginHandler
         EvenParameter.Level => "Level",
         EvenParameter.Click => "Click",
         EvenParameter.Select => "Select",
+        EvenParameter.TimeLeft => "TimeLeft",
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "not an analytics parameter"),
     };
 }

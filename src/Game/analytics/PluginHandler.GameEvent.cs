@@ -38,6 +38,11 @@ public sealed partial class PluginHandler
         HomeBtn = 30,
     }
 
+    private static readonly HashSet<string> EventNames = Enum.GetValues<GameEvent>().Select(WireName).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Whether the game ever writes an event of this name, for reading the event file back.</summary>
+    public static bool IsEventName(string name) => EventNames.Contains(name);
+
     // The names the reports already carry, letter for letter; renaming an enumerator must not rename an event.
     private static string WireName(GameEvent gameEvent) => gameEvent switch
     {

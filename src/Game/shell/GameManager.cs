@@ -43,9 +43,10 @@ public sealed class GameManager : Component
         if (Ended) return;
         Ended = true;
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.EndOfLevel();
-        LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
+        var level = LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex];
+        LevelReport.PostWin(level.Time > 0 && TimeHandler.Instance.IsAlive() ? TimeHandler.Instance.currentTime : null);
         SavedProgress.UnlockOneMore();
-        SavedProgress.AddCash(LevelHandler.Instance!.Levels[LevelHandler.Instance.CurrentIndex].Reward);
+        SavedProgress.AddCash(level.Reward);
         SoundManager.PlayEffectIfSoundOn(SoundManager.Instance?.LevelComplete);
         if (UIHandler.Instance.IsAlive()) UIHandler.Instance.SetCash();
         GameTime.TimeScale = 0f;

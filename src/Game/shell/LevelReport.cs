@@ -14,4 +14,23 @@ public static class LevelReport
         PluginHandler.Instance.PostEvent(e,
             [new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = levelNumber.ToString(CultureInfo.InvariantCulture) }]);
     }
+
+    /// <summary>
+    /// The current level's win; a timed level's also carries the seconds left on its clock (after "Level", so a
+    /// reader of the older events finds them unchanged), which the progress screen shows as the best time left.
+    /// </summary>
+    public static void PostWin(float? timeLeft)
+    {
+        if (timeLeft is null)
+        {
+            Post(PluginHandler.GameEvent.LevelComplete);
+            return;
+        }
+        if (!PluginHandler.Instance.IsAlive()) return;
+        PluginHandler.Instance.PostEvent(PluginHandler.GameEvent.LevelComplete,
+        [
+            new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.Level, Value = (SavedProgress.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture) },
+            new PluginHandler.Parameter { Key = PluginHandler.EvenParameter.TimeLeft, Value = Math.Max(timeLeft.Value, 0f).ToString("0.0", CultureInfo.InvariantCulture) },
+        ]);
+    }
 }

@@ -38,6 +38,12 @@ public static class AnalyticsClient
 
     public static bool IsStarted => started;
 
+    /// <summary>The event file, or null when events are kept nowhere; its older part, when moved aside, is this plus ".1".</summary>
+    public static string? FilePath
+    {
+        get { lock (Gate) return filePath; }
+    }
+
     /// <summary>Where events go (null: nowhere but the debug log); also starts a fresh, unbuilt session.</summary>
     public static void Configure(string? path)
     {
