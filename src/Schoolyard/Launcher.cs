@@ -3,6 +3,7 @@ using System.Globalization;
 using Schoolyard.Engine;
 using Schoolyard.Engine.Raylib;
 using Schoolyard.Game;
+using Schoolyard.Report;
 using Schoolyard.Sdks.Analytics;
 
 namespace Schoolyard;
@@ -11,6 +12,7 @@ namespace Schoolyard;
 internal static class Launcher
 {
     private const float HeadlessStep = 1f / 60f;
+    private const string AnalyticsFileName = "analytics.jsonl";
 
     public static int Run(CommandLine cl)
     {
@@ -18,6 +20,7 @@ internal static class Launcher
         var dirs = UserDirs.Resolve(cl.UserDir);
         Log.OpenFile(Path.Combine(dirs.State, "schoolyard.log"));
         Log.Info($"schoolyard starting ({cl}); log at {Log.FilePath ?? "(console only)"}");
+        if (cl.Report is { } reportPath) return WriteReport(dirs, reportPath);
 
         var content = ContentStore.Default();
         if (!Directory.Exists(Path.Combine(content.Root, "scenes")))
@@ -42,7 +45,7 @@ internal static class Launcher
             return Program.CannotStart;
         }
         using var ownedPrefs = prefs;
-        AnalyticsClient.Configure(Path.Combine(dirs.Data, "analytics.jsonl"));
+        AnalyticsClient.Configure(Path.Combine(dirs.Data, AnalyticsFileName));
 
         // The autoplayer plays through the same scripted input source in both hosts.
         AutoPlayer? autoplayer = null;
@@ -156,6 +159,22 @@ internal static class Launcher
             last = now;
             Thread.Sleep(TimeSpan.FromSeconds(HeadlessStep));
         }
+        return 0;
+    }
+
+    /// <summary>The chart of this user's analytics, with no window, no store lock and no scene.</summary>
+    private static int WriteReport(UserDirs dirs, string path)
+    {
+        var analytics = Path.Combine(dirs.Data, AnalyticsFileName);
+        var result = AnalyticsReport.Write(analytics, path);
+        if (result.Problem is { } problem)
+        {
+            Log.Error($"report: {problem}");
+            Console.Error.WriteLine($"schoolyard: {problem}");
+            return Program.ReportNotWritten;
+        }
+        Log.Info($"report: the chart of {analytics} is written to {result.Written}");
+        Console.WriteLine($"schoolyard: report written to {result.Written}");
         return 0;
     }
 

@@ -15,6 +15,9 @@ internal static class Program
     /// <summary>Headless, a scene could not be loaded (in the window the error is shown instead); autoplay uses it too.</summary>
     public const int SceneNotLoaded = 2;
 
+    /// <summary>The --report chart could not be written: the folder is missing, not writable, or the disk is full.</summary>
+    public const int ReportNotWritten = 2;
+
     /// <summary>An unexpected error ended the program (EX_SOFTWARE).</summary>
     public const int Crashed = 70;
 
