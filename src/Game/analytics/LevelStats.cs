@@ -50,7 +50,7 @@ public sealed class AnalyticsSummary
     public bool Truncated { get; internal set; }
 
     /// <summary>Why the file could not be read (it exists but is locked, unreadable ...); null when all was read.</summary>
-    public string? Problem { get; internal set; }
+    public string? Problem { get; set; }
 
     public bool NoPlays => Levels.All(l => !l.Played);
 

@@ -45,12 +45,51 @@ public sealed class ProgressScreen : Component
 
     public override void OnStart() => BuildTable();
 
+    /// <summary>True from opening until the file has been read and the table filled.</summary>
+    [NotInScene] public bool Reading { get; private set; }
+
+    private int opening;
+
+    /// <summary>
+    /// Shows the panel at once and reads the file on another thread: a full file and the part moved aside are
+    /// tens of thousands of lines, which would hold the menu still for a moment.
+    /// </summary>
     public void Open()
     {
         if (rows.Count == 0) BuildTable();
-        var summary = AnalyticsLog.Read(AnalyticsLog.CurrentFile, GameConstants.TotalLevels);
-        Show(ProgressRow.From(summary, Prefs.GetInt(GameConstants.LevelsUnlocked)), summary);
+        var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked);
+        var file = AnalyticsLog.CurrentFile;
+        var loop = SceneObject.Runtime ?? Runtime.Current;
+        var ticket = ++opening;
+        Reading = true;
+        Note.Text = "Reading your results...";
         Panel.SetActive(true);
+        if (loop is null)
+        {
+            Fill(ticket, AnalyticsLog.Read(file, GameConstants.TotalLevels), unlocked);
+            return;
+        }
+        Task.Run(() =>
+        {
+            AnalyticsSummary summary;
+            try { summary = AnalyticsLog.Read(file, GameConstants.TotalLevels); }
+            catch (Exception e)
+            {
+                // The reader passes over every fault it knows; anything else still must not leave the screen waiting.
+                Log.Error($"progress: reading {file} failed: {e}");
+                summary = AnalyticsLog.Read((string?)null, GameConstants.TotalLevels);
+                summary.Problem = e.Message;
+            }
+            loop.Post(() => Fill(ticket, summary, unlocked));
+        });
+    }
+
+    private void Fill(int ticket, AnalyticsSummary summary, int unlocked)
+    {
+        // A read that a later opening overtook, or one that ends after the menu is gone, shows nothing.
+        if (ticket != opening || !this.IsAlive()) return;
+        Show(ProgressRow.From(summary, unlocked), summary);
+        Reading = false;
     }
 
     public void Close() => Panel.SetActive(false);

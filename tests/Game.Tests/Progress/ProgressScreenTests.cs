@@ -20,6 +20,18 @@ public sealed class ProgressScreenTests
         game.Host.Step();
     }
 
+    /// <summary>The file is read off the loop's thread; frames go on until its figures are in.</summary>
+    private static void AwaitFigures(GameHost game, ProgressScreen screen)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (screen.Reading && wall.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.False(screen.Reading, "the figures never came");
+    }
+
     /// <summary>What the table shows, read off its labels: the rows' cells, in order.</summary>
     private static List<string[]> Table(ProgressScreen screen) =>
         screen.Table.SelfAndDescendants().Where(o => o.Name.StartsWith("Row", StringComparison.Ordinal) && o.Name != "Rows")
@@ -39,6 +51,7 @@ public sealed class ProgressScreenTests
         Press(game, () => input.Tap(Key.P));
 
         Assert.True(screen.Panel.ActiveInHierarchy);
+        AwaitFigures(game, screen);
         var rows = Table(screen);
         Assert.Equal(9, rows.Count);
         Assert.Equal(["1  First Day", "Won", "3", "2", "1", "01:03"], rows[0]);
@@ -66,6 +79,7 @@ public sealed class ProgressScreenTests
         Press(game, () => input.Tap(GamepadButton.Y));
 
         Assert.True(screen.Panel.ActiveInHierarchy);
+        AwaitFigures(game, screen);
         var rows = Table(screen);
         Assert.Equal(["1  First Day", "Not played", "0", "0", "0", ProgressRow.None], rows[0]);
         Assert.All(rows.Skip(1), r => Assert.Equal("Locked", r[1]));
