@@ -117,6 +117,31 @@ public sealed class AnalyticsLogTests
         Assert.Equal((37.4f, (float?)null), (read.Levels[0].BestTimeLeft!.Value, read.Levels[1].BestTimeLeft));
     }
 
+    /// <summary>The race and the dance-off keep clocks of their own, outside the level table.</summary>
+    [Theory]
+    [InlineData(GameConstants.Forest, 4)]
+    [InlineData(GameConstants.Disco, 7)]
+    public void A_win_against_a_mini_games_own_clock_reports_the_seconds_left(string scene, int level)
+    {
+        using var game = new GameHost();
+        game.Load(GameConstants.Splash);
+        game.Preferences.SetInt(GameConstants.CurrentLevel, level);
+        game.Load(scene);
+        if (scene == GameConstants.Forest)
+        {
+            RaceHandler.Instance!.currentTime = 21.6f;
+            RaceHandler.Instance.LevelComplete();
+        }
+        else
+        {
+            DiscoHandler.Instance!.currentTime = 21.6f;
+            DiscoHandler.Instance.Win();
+        }
+
+        var read = AnalyticsLog.Read(game.AnalyticsFile, GameConstants.TotalLevels);
+        Assert.Equal((1, (float?)21.6f), (read.Levels[level].Wins, read.Levels[level].BestTimeLeft));
+    }
+
     [Fact]
     public void The_level_names_are_those_of_the_level_table()
     {

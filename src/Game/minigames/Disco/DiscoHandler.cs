@@ -116,7 +116,8 @@ public sealed class DiscoHandler : Component
     {
         if (Ended) return;
         Ended = true;
-        LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
+        // The dance-off is lost when its clock runs out: the seconds left are its best result.
+        LevelReport.PostWin(MathF.Max(currentTime, 0f));
         // Every win opens one more level, up to all of them: the dance is the eighth level, and the ninth must open.
         SavedProgress.UnlockOneMore();
         SavedProgress.AddCash(Reward);

@@ -137,7 +137,8 @@ public sealed class RaceHandler : Component
     {
         if (Ended) return;
         Ended = true;
-        LevelReport.Post(PluginHandler.GameEvent.LevelComplete);
+        // The race runs against its clock: the seconds left are its best result.
+        LevelReport.PostWin(MathF.Max(currentTime, 0f));
         GameTime.TimeScale = 0f;
         SavedProgress.UnlockOneMore();
         SavedProgress.AddCash(Reward);
