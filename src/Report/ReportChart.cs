@@ -1,6 +1,7 @@
 using System.Globalization;
 using Schoolyard.Game;
 using ScottPlot;
+using Schoolyard.Engine;
 
 namespace Schoolyard.Report;
 
@@ -31,10 +32,46 @@ public static class ReportChart
     private static readonly ScottPlot.Color WonColor = ScottPlot.Color.FromHex("#2FBF71");
     private static readonly ScottPlot.Color FailedColor = ScottPlot.Color.FromHex("#E8845C");
 
+    private const string LinuxSansName = "Schoolyard Report Sans";
+    private static string? linuxSans;
+
+    // The drawing library's Linux build has no font lookup of its own and falls back to a serif face; a sans face
+    // that the usual font packages put in these places reads better. Windows and macOS have their system's.
+    private static readonly (string Regular, string Bold)[] LinuxSansFiles =
+    [
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"),
+    ];
+
+    private static string SansFont()
+    {
+        if (!OperatingSystem.IsLinux()) return Fonts.Sans;
+        if (linuxSans is not null) return linuxSans;
+        linuxSans = Fonts.Sans;
+        foreach (var (regular, bold) in LinuxSansFiles)
+        {
+            if (!File.Exists(regular)) continue;
+            try
+            {
+                Fonts.AddFontFile(LinuxSansName, regular, bold: false, italic: false);
+                if (File.Exists(bold)) Fonts.AddFontFile(LinuxSansName, bold, bold: true, italic: false);
+                linuxSans = LinuxSansName;
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException)
+            {
+                Log.Debug($"report: cannot use the font {regular} ({e.Message})");
+            }
+            break;
+        }
+        return linuxSans;
+    }
+
     public static byte[] Png(FunnelData data)
     {
         using var plot = new Plot();
-        plot.Font.Set(Fonts.Sans);
+        plot.Font.Set(SansFont());
         var series = new[] { ("Started", StartedColor, data.Started), ("Won", WonColor, data.Won), ("Failed", FailedColor, data.Failed) };
         const double barWidth = 0.26;
         var bars = new List<Bar>();
