@@ -40,9 +40,6 @@ public sealed class ProgressScreen : Component
 
     private readonly List<(Image Back, TextLabel[] Cells, SceneObject Lock)> rows = new();
 
-    /// <summary>The figures shown now, one per level; for the tests and the screenshot checks.</summary>
-    [NotInScene] public IReadOnlyList<ProgressRow> Shown { get; private set; } = [];
-
     public override void OnStart() => BuildTable();
 
     /// <summary>True from opening until the file has been read and the table filled.</summary>
@@ -96,7 +93,6 @@ public sealed class ProgressScreen : Component
 
     private void Show(IReadOnlyList<ProgressRow> figures, AnalyticsSummary summary)
     {
-        Shown = figures;
         for (var i = 0; i < rows.Count && i < figures.Count; i++)
         {
             var (back, cells, padlock) = rows[i];
