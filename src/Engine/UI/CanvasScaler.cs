@@ -12,6 +12,9 @@ public sealed class CanvasScaler : Component
     public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
     public float MatchWidthOrHeight;
 
+    /// <summary>The factor for this screen, with the player's interface scale on top.</summary>
+    public float ScaleFactor(ScreenInfo screen) => ScaleFactor(screen.Width, screen.Height) * screen.InterfaceScale;
+
     public float ScaleFactor(float screenWidth, float screenHeight)
     {
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
