@@ -12,8 +12,12 @@ public sealed class CanvasScaler : Component
     public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
     public float MatchWidthOrHeight;
 
+    /// <summary>Grows with the player's interface scale; off for what is not the game's own interface (an ad's view).</summary>
+    public bool UsesInterfaceScale = true;
+
     /// <summary>The factor for this screen, with the player's interface scale on top.</summary>
-    public float ScaleFactor(ScreenInfo screen) => ScaleFactor(screen.Width, screen.Height) * screen.InterfaceScale;
+    public float ScaleFactor(ScreenInfo screen) =>
+        ScaleFactor(screen.Width, screen.Height) * (UsesInterfaceScale ? screen.InterfaceScale : 1f);
 
     public float ScaleFactor(float screenWidth, float screenHeight)
     {

@@ -1,0 +1,108 @@
+namespace Schoolyard.Game.Tests;
+
+public sealed class SettingsScreenTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), $"schoolyard-settings-{Guid.NewGuid():N}");
+    private readonly GameHost game = new();
+
+    public SettingsScreenTests()
+    {
+        SettingsFile.OpenIn(dir);
+        game.Load(GameConstants.Splash);
+        game.Load(GameConstants.MainMenu);
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        PlayerSettings.Forget();
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    private ScriptedInput Keys => game.Host.Input!;
+
+    private void Press(Key key)
+    {
+        Keys.Tap(key);
+        game.Host.Step(2);
+    }
+
+    private void Press(GamepadButton button)
+    {
+        Keys.Tap(button);
+        game.Host.Step(2);
+    }
+
+    private SettingsScreen Screen => game.Runtime.FindObjectsOfType<SettingsScreen>(includeInactive: true).Single();
+
+    private PlayerSettings Saved() => new SettingsFile(Path.Combine(dir, SettingsFile.FileName)).Load();
+
+    [Fact]
+    public void Keys_move_the_sliders_and_change_a_choice_and_each_change_is_in_force_at_once_and_saved()
+    {
+        MenuHandler.Instance!.SettingClick();
+        game.Host.Step();
+        Press(Key.S);
+        Assert.True(Screen.SceneObject.ActiveSelf);
+
+        Press(Key.Tab);          // shows the focus on the first slider, the master volume
+        Press(Key.Left);
+        Press(Key.Left);
+        Assert.Equal(90, PlayerSettings.Current.MasterVolume);
+        Assert.Equal("90%", Screen.MasterValue.Text);
+        Assert.Equal(0.81f, game.Runtime.Mix.Gain(AudioGroup.Effects), 3);
+
+        Press(Key.Down);         // the music volume, below it; the pad's d-pad moves it as well
+        Press(GamepadButton.DPadLeft);
+        Assert.Equal(75, PlayerSettings.Current.MusicVolume);
+
+        Press(Key.Up);
+        Press(Key.Tab);          // Left and Right belong to the slider, so Tab goes across to fullscreen
+        Assert.Equal(90, PlayerSettings.Current.MasterVolume);
+        Press(Key.Enter);
+        Assert.True(PlayerSettings.Current.Fullscreen);
+        Assert.Equal("On", Screen.FullscreenValue.Text);
+        Assert.True(game.Runtime.Screen.Fullscreen);
+
+        Press(Key.Escape);
+        Assert.False(Screen.SceneObject.ActiveSelf);
+        Assert.Equal(PlayerSettings.Defaults with { MasterVolume = 90, MusicVolume = 75, Fullscreen = true }, Saved());
+    }
+
+    [Fact]
+    public void Reset_brings_back_every_default_and_the_screen_shows_them()
+    {
+        SettingsScreen.WindowOpenedWith(AntiAliasing.Auto);
+        PlayerSettings.Set(new PlayerSettings { MasterVolume = 5, InterfaceScale = 150, AntiAliasing = AntiAliasing.On, ShowCornerMap = false });
+        Screen.Open();
+        game.Host.Step();
+        Assert.Equal("150%", Screen.ScaleValue.Text);
+        Assert.Equal(1.5f, game.Runtime.Screen.InterfaceScale);
+        Assert.Equal("Changed: applies when the game next starts", Screen.AntiAliasingNote.Text);
+
+        Press(Key.R);
+
+        Assert.Equal(PlayerSettings.Defaults, PlayerSettings.Current);
+        Assert.Equal(("100%", "Off", "Auto"), (Screen.ScaleValue.Text, Screen.ReduceMotionValue.Text, Screen.AntiAliasingValue.Text));
+        Assert.Equal("On", Screen.CornerMapValue.Text);
+        Assert.Equal(1f, game.Runtime.Screen.InterfaceScale);
+        game.Host.Step();
+        Assert.Equal(PlayerSettings.Defaults, Saved());
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_screen_and_closing_it_leaves_the_game_paused()
+    {
+        game.Load(GameConstants.Gameplay);
+        var hud = UIHandler.Instance!;
+        hud.PauseBtnClick();
+        game.Host.Step();
+        Press(Key.S);
+        Assert.True(Screen.SceneObject.ActiveSelf);
+
+        Press(GamepadButton.B);
+        Assert.False(Screen.SceneObject.ActiveSelf);
+        Assert.True(hud.PausePanel.ActiveSelf);
+        Assert.Equal(0f, GameTime.TimeScale);
+    }
+}
