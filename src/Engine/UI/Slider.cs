@@ -59,7 +59,7 @@ public sealed class Slider : Component
         var hi = MathF.Max(Min, Max);
         if (float.IsNaN(v)) v = lo;
         v = Math.Clamp(v, lo, hi);
-        if (Step > 0f) v = Math.Clamp(lo + MathF.Round((v - lo) / Step) * Step, lo, hi);
+        if (Step > 0f) v = Math.Clamp(lo + MathF.Round((v - lo) / Step, MidpointRounding.AwayFromZero) * Step, lo, hi);
         return v;
     }
 
