@@ -105,4 +105,18 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(hud.PausePanel.ActiveSelf);
         Assert.Equal(0f, GameTime.TimeScale);
     }
+
+    [Fact]
+    public void The_music_answers_to_the_music_volume_the_effects_to_theirs_and_the_switch_still_mutes()
+    {
+        var sound = SoundManager.Instance!;
+        Assert.True(sound.MainSource.IsPlaying);
+        PlayerSettings.Set(PlayerSettings.Current with { MasterVolume = 50, MusicVolume = 100, EffectsVolume = 0 });
+
+        Assert.Equal(0.8f * 0.25f, sound.MainSource.EffectiveVolume, 3);
+        Assert.Equal(0f, sound.Source.EffectiveVolume);
+        MenuHandler.Instance!.MusicToggle();
+        Assert.False(sound.MainSource.IsPlaying);
+        Assert.Equal(0, game.Preferences.GetInt(GameConstants.Music, 1));
+    }
 }
