@@ -102,7 +102,10 @@ public sealed class SettingsFileTests : IDisposable
         using var log = new LogCapture();
         Assert.Equal(PlayerSettings.Defaults, new SettingsFile(FilePath).Load());
         Assert.Contains(log.Lines, l => l.Message.Contains("not a regular file"));
-        Assert.False(new SettingsFile(FilePath).Save(PlayerSettings.Defaults));
+        var refused = new SettingsFile(FilePath);
+        Assert.False(refused.Save(PlayerSettings.Defaults));
+        Assert.NotNull(refused.SaveProblem);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot save the settings"));
     }
 
     [Fact]

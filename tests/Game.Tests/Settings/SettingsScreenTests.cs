@@ -119,4 +119,13 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(sound.MainSource.IsPlaying);
         Assert.Equal(0, game.Preferences.GetInt(GameConstants.Music, 1));
     }
+
+    [Fact]
+    public void Going_fullscreen_with_the_windows_own_key_changes_the_setting_and_the_file_too()
+    {
+        game.Runtime.Screen.Fullscreen = true;   // as F11 does, before the frame
+        game.Host.Step();
+        Assert.True(PlayerSettings.Current.Fullscreen);
+        Assert.True(Saved().Fullscreen);
+    }
 }
