@@ -65,9 +65,13 @@ public sealed class SettingsScreen : Component
     public override void OnLateUpdate()
     {
         SettingsFile.SaveIfChanged();
-        if (Status.IsAlive())
-            Status.Text = SettingsFile.Attached?.SaveProblem is { } problem ? $"! {Capital(problem)}: changes last until the game closes" : "";
+        var problem = SettingsFile.Attached?.SaveProblem;
+        if (problem == shownProblem || !Status.IsAlive()) return;
+        shownProblem = problem;
+        Status.Text = problem is null ? "" : $"! {Capital(problem)}: changes last until the game closes";
     }
+
+    private string? shownProblem;
 
     /// <summary>The anti-aliasing the window opened with; the launcher says, so the screen can tell a pending change.</summary>
     public static void WindowOpenedWith(AntiAliasing antiAliasing) => openedWith = antiAliasing;

@@ -128,4 +128,20 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(PlayerSettings.Current.Fullscreen);
         Assert.True(Saved().Fullscreen);
     }
+
+    [Fact]
+    public void While_the_settings_cannot_be_saved_the_screen_says_so_and_the_change_stays_in_force()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, SettingsFile.FileName));
+        SettingsFile.OpenIn(dir);
+        Screen.Open();
+        game.Host.Step();
+        Assert.Equal("", Screen.Status!.Text);
+
+        Press(Key.Tab);
+        Press(Key.Left);
+
+        Assert.Equal(95, PlayerSettings.Current.MasterVolume);
+        Assert.StartsWith("! The settings cannot be saved", Screen.Status.Text);
+    }
 }
