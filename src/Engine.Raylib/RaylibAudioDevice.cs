@@ -87,7 +87,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         finished.Clear();
     }
 
-    private static float Volume(AudioSource source) => MathUtil.Clamp01(source.Volume);
+    private static float Volume(AudioSource source) => source.EffectiveVolume;
 
     private unsafe Sound SoundOf(AudioClip clip)
     {

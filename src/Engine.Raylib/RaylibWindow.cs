@@ -18,6 +18,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly SceneRenderer renderer;
     private readonly OnceLog errors = new();
     private bool cursorHidden;
+    private bool borderless;
     private bool disposed;
 
     private RaylibWindow(RaylibAudioDevice audio, FontProvider fonts)
@@ -95,7 +96,8 @@ public sealed class RaylibWindow : IDisposable
         while (!Rl.WindowShouldClose())
         {
             UpdateScreen();
-            if (FullscreenToggled()) Rl.ToggleBorderlessWindowed();
+            if (FullscreenToggled()) Screen.Fullscreen = !Screen.Fullscreen;
+            FollowFullscreen();
 
             if (options.BeforeFrame?.Invoke() is { } status) return status;
             try { runtime.Step(Rl.GetFrameTime()); }
@@ -195,6 +197,15 @@ public sealed class RaylibWindow : IDisposable
         cursorHidden = Screen.CursorHidden;
         if (cursorHidden) Rl.HideCursor();
         else Rl.ShowCursor();
+    }
+
+    /// <summary>Goes fullscreen or back when the game's wish (a setting, or F11) differs from the window.</summary>
+    private void FollowFullscreen()
+    {
+        if (Screen.Fullscreen == borderless) return;
+        Rl.ToggleBorderlessWindowed();
+        borderless = Screen.Fullscreen;
+        Log.Info(borderless ? "window: fullscreen" : "window: windowed");
     }
 
     private bool FullscreenToggled() =>

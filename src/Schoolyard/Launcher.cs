@@ -46,6 +46,8 @@ internal static class Launcher
         }
         using var ownedPrefs = prefs;
         AnalyticsClient.Configure(Path.Combine(dirs.Data, AnalyticsFileName));
+        // The player's settings come before the window: it opens with their fullscreen and anti-aliasing.
+        var settings = SettingsFile.OpenIn(dirs.Config);
 
         // The autoplayer plays through the same scripted input source in both hosts.
         AutoPlayer? autoplayer = null;
@@ -75,7 +77,7 @@ internal static class Launcher
         }
 
         RaylibWindow window;
-        try { window = RaylibWindow.Open(new WindowOptions()); }
+        try { window = RaylibWindow.Open(new WindowOptions { AntiAliasing = settings.AntiAliasing }); }
         catch (InvalidOperationException e)
         {
             Log.Error($"the window could not be opened: {e.Message}");
@@ -83,6 +85,8 @@ internal static class Launcher
             return Program.CannotStart;
         }
         using var owned = window;
+        window.Screen.Fullscreen = settings.Fullscreen;
+        SettingsScreen.WindowOpenedWith(settings.AntiAliasing);
         var runtime = new Runtime(new RuntimeServices
         {
             Preferences = prefs,
@@ -102,6 +106,7 @@ internal static class Launcher
             Seconds = cl.Seconds, ScreenshotPath = cl.Screenshot, PicturesDir = dirs.Pictures,
             BeforeFrame = autoplayer is null ? null : () => autoplayer.BeforeFrame(runtime),
         });
+        SettingsFile.SaveIfChanged();
         if (autoplayer is { Verdict: null })
         {
             Log.Error($"autoplay: level {autoplayer.LevelIndex + 1}: the window closed before the level ended");

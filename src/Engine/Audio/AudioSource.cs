@@ -8,7 +8,14 @@ public sealed class AudioSource : Component
     public float Volume = 1f;
     public bool PlayOnStart;
 
-    private IAudioDevice? Device => (SceneObject?.Runtime ?? Runtime.Current)?.Audio;
+    /// <summary>Which of the player's volumes scales this source: music or effects.</summary>
+    public AudioGroup Group = AudioGroup.Effects;
+
+    private Runtime? Host => SceneObject?.Runtime ?? Runtime.Current;
+    private IAudioDevice? Device => Host?.Audio;
+
+    /// <summary>The volume to play at: the source's own times the player's master and group volumes.</summary>
+    public float EffectiveVolume => MathUtil.Clamp01(float.IsNaN(Volume) ? 0f : Volume) * (Host?.Mix.Gain(Group) ?? 1f);
 
     public bool IsPlaying => Device?.IsPlaying(this) ?? false;
 

@@ -47,6 +47,9 @@ public sealed class Runtime
     public ScreenInfo Screen { get; }
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The player's volumes, which every source's volume is multiplied by.</summary>
+    public AudioMix Mix { get; } = new();
+
     /// <summary>The colliders and rigid bodies of the running scene, in the physics engine.</summary>
     public PhysicsWorld Physics { get; }
 

@@ -12,6 +12,13 @@ public sealed class CanvasScaler : Component
     public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
     public float MatchWidthOrHeight;
 
+    /// <summary>Grows with the player's interface scale; off for what is not the game's own interface (an ad's view).</summary>
+    public bool UsesInterfaceScale = true;
+
+    /// <summary>The factor for this screen, with the player's interface scale on top.</summary>
+    public float ScaleFactor(ScreenInfo screen) =>
+        ScaleFactor(screen.Width, screen.Height) * (UsesInterfaceScale ? screen.InterfaceScale : 1f);
+
     public float ScaleFactor(float screenWidth, float screenHeight)
     {
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;

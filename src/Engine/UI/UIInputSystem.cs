@@ -182,11 +182,17 @@ public sealed class UIInputSystem
             if (armed is not null) Focus(armed);
         }
         if (armed is not null && !Usable(armed)) armed = null;
+        // A slider follows the pointer from the press until the release, wherever the pointer wanders meanwhile.
+        if (armed?.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider && input.GetMouseButton(MouseButton.Left))
+        {
+            slider.DragTo(pos.X, RectOf(armed));
+            pressed = true;
+        }
         if (input.GetMouseButtonUp(MouseButton.Left))
         {
             var released = armed;
             armed = null;
-            if (released is not null && released == hover)
+            if (released is not null && released == hover && released.GetComponent<Slider>() is null)
             {
                 released.Press();
                 pressed = true;
@@ -270,6 +276,12 @@ public sealed class UIInputSystem
             FocusVisible = true;
             return;
         }
+        if (FocusVisible && Focused is { } focused && focused.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider && Usable(focused)
+            && Sideways(input) is { } sideways)
+        {
+            slider.Nudge(sideways);
+            return;
+        }
         // Arrows also walk the player, so they move the focus only in a dialog or once the keyboard has taken it.
         if (TopModal is not null || FocusVisible)
             foreach (var (key, direction) in Arrows)
@@ -286,6 +298,24 @@ public sealed class UIInputSystem
                 MoveFocus(scope, direction);
                 return;
             }
+    }
+
+    /// <summary>Left or Right (key or d-pad) gone down this frame, consumed: -1 or 1; null for neither.</summary>
+    private static int? Sideways(InputState input)
+    {
+        foreach (var (key, step) in (ReadOnlySpan<(Key, int)>)[(Key.Left, -1), (Key.Right, 1)])
+            if (input.GetKeyDown(key))
+            {
+                input.Consume(key);
+                return step;
+            }
+        foreach (var (pad, step) in (ReadOnlySpan<(GamepadButton, int)>)[(GamepadButton.DPadLeft, -1), (GamepadButton.DPadRight, 1)])
+            if (input.GetButtonDown(pad))
+            {
+                input.Consume(pad);
+                return step;
+            }
+        return null;
     }
 
     /// <summary>The first key press after the focus was hidden only shows where it is.</summary>

@@ -15,7 +15,7 @@ public static class UILayout
     /// <summary>The canvas's own scaler; a canvas inside another without one keeps the outer one's scale.</summary>
     public static float ScaleOf(Canvas canvas, ScreenInfo screen)
     {
-        if (canvas.SceneObject.GetComponent<CanvasScaler>() is { } scaler) return scaler.ScaleFactor(screen.Width, screen.Height);
+        if (canvas.SceneObject.GetComponent<CanvasScaler>() is { } scaler) return scaler.ScaleFactor(screen);
         var outer = canvas.Transform.Parent is { } p ? CanvasOf(p.SceneObject) : null;
         return outer is null ? 1f : ScaleOf(outer, screen);
     }

@@ -5,7 +5,8 @@ namespace Schoolyard.Game;
 /// <summary>
 /// Follows its target from behind and above. Right-drag orbits (yaw and pitch), the wheel zooms, the right stick
 /// turns. A wall between the target and the wanted spot pulls the camera in front of it. It moves on scaled time,
-/// so a paused game holds the view still.
+/// so a paused game holds the view still. The player's <see cref="CameraHandling"/> scales the turning, can swap up
+/// and down, and calms the automatic swing.
 /// </summary>
 public sealed class ThirdPersonCamera : Component
 {
@@ -80,22 +81,25 @@ public sealed class ThirdPersonCamera : Component
         var dt = GameTime.DeltaTime;
         if (dt <= 0f || !Target.IsAlive()) return;
 
+        var handling = CameraHandling.Current;
+        var turn = float.IsFinite(handling.Sensitivity) ? Math.Max(0f, handling.Sensitivity) : 1f;
+        var upDown = handling.InvertY ? -1f : 1f;
         var mouse = Input.MousePosition;
         if (Input.GetMouseButton(MouseButton.Right))
         {
             if (dragging)
             {
                 var d = mouse - lastMouse;
-                Yaw += d.X * DragSensitivity;
-                Pitch += d.Y * DragSensitivity;
+                Yaw += d.X * DragSensitivity * turn;
+                Pitch += d.Y * DragSensitivity * turn * upDown;
             }
             dragging = true;
         }
         else dragging = false;
         lastMouse = mouse;
 
-        Yaw += Input.GetAxis(GamepadAxis.RightX) * StickTurnSpeed * dt;
-        Pitch -= Input.GetAxis(GamepadAxis.RightY) * StickTurnSpeed * dt;
+        Yaw += Input.GetAxis(GamepadAxis.RightX) * StickTurnSpeed * turn * dt;
+        Pitch -= Input.GetAxis(GamepadAxis.RightY) * StickTurnSpeed * turn * upDown * dt;
         if (dragging || Input.GetAxis(GamepadAxis.RightX) != 0f || Input.GetAxis(GamepadAxis.RightY) != 0f) lastTurnedByHand = GameTime.Time;
         Distance -= Input.MouseWheel * ZoomStep;
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
@@ -116,11 +120,25 @@ public sealed class ThirdPersonCamera : Component
             // Only while it walks ahead-ish: a sidestep or a walk towards the camera must not spin the view.
             var behind = MathF.IEEERemainder(facing - Yaw, 360f);
             if (SwingAfter > 0f && walked > 0.05f && MathF.Abs(behind) < SwingWithin && GameTime.Time - lastTurnedByHand > SwingAfter)
-                Yaw += Math.Clamp(behind, -SwingSpeed * dt, SwingSpeed * dt);
-            pivot = Vector3.Lerp(pivot, focus, 1f - MathF.Exp(-FollowSharpness * dt));
+                Yaw += handling.ReduceMotion ? CalmSwing(behind, dt) : Math.Clamp(behind, -SwingSpeed * dt, SwingSpeed * dt);
+            var sharpness = handling.ReduceMotion ? FollowSharpness * CalmFollow : FollowSharpness;
+            pivot = Vector3.Lerp(pivot, focus, 1f - MathF.Exp(-sharpness * dt));
         }
         Place();
     }
+
+    /// <summary>With reduced motion the swing eases in and out and goes at a third of the speed at most.</summary>
+    private float CalmSwing(float behind, float dt)
+    {
+        var most = SwingSpeed * CalmSwingShare * dt;
+        return Math.Clamp(behind * (1f - MathF.Exp(-CalmSwingEase * dt)), -most, most);
+    }
+
+    private const float CalmSwingShare = 1f / 3f;
+    private const float CalmSwingEase = 1.5f;
+
+    /// <summary>With reduced motion the view trails the target a little more softly, so steps do not jolt it.</summary>
+    private const float CalmFollow = 0.6f;
 
     private Vector3 Focus(Transform target) => target.Position + new Vector3(0f, TargetHeight, 0f);
 

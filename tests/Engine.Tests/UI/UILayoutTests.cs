@@ -73,6 +73,24 @@ public class UILayoutTests
         Assert.Equal(expected, scaler.ScaleFactor(width, height), 4);
     }
 
+    [Theory]
+    [InlineData(1.5f, true, 3f)]
+    [InlineData(0.9f, true, 1.8f)]
+    [InlineData(1.5f, false, 2f)]
+    [InlineData(0f, true, 2f)]
+    [InlineData(float.NaN, true, 2f)]
+    public void The_players_interface_scale_multiplies_every_scaler_that_uses_it(float interfaceScale, bool usesIt, float expected)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent(new Canvas());
+        canvas.AddComponent(new CanvasScaler { ReferenceResolution = Reference, UsesInterfaceScale = usesIt });
+        var element = Child(canvas, "Card");
+        element.AddComponent(new UIRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(10, 20), SizeDelta = new(100, 50) });
+        var screen = new ScreenInfo { Width = 2560, Height = 1440, InterfaceScale = interfaceScale };
+
+        Assert.Equal(new ScreenRect(10 * expected, 20 * expected, 100 * expected, 50 * expected), UILayout.RectOf(element, screen));
+    }
+
     [Fact]
     public void A_canvas_inside_another_without_a_scaler_keeps_the_outer_scale()
     {

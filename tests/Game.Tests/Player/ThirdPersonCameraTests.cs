@@ -120,4 +120,51 @@ public sealed class ThirdPersonCameraTests
         }
         Assert.Equal(yawAfter, w.Follow.Yaw, 5f);
     }
+
+    [Theory]
+    [InlineData(1f, false, 15f, 15f)]
+    [InlineData(1f, true, -15f, 15f)]
+    [InlineData(2f, false, 30f, 30f)]
+    [InlineData(0.5f, true, -7.5f, 7.5f)]
+    public void The_players_handling_scales_the_stick_and_can_swap_up_and_down(float sensitivity, bool invertY, float pitchBy, float yawBy)
+    {
+        using var w = new PlayerWorld(0f);
+        CameraHandling.Current = new CameraHandling(sensitivity, invertY);
+        try
+        {
+            var (pitch, yaw) = (w.Follow.Pitch, w.Follow.Yaw);
+            w.Input.SetAxis(GamepadAxis.RightY, -1f);
+            w.Input.SetAxis(GamepadAxis.RightX, 1f);
+            w.Host.StepSeconds(0.1);
+            Assert.Equal(pitch + pitchBy, w.Follow.Pitch, 0);
+            Assert.Equal(yaw + yawBy, w.Follow.Yaw, 0);
+        }
+        finally { CameraHandling.Current = new CameraHandling(); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_reduced_motion_the_view_still_swings_behind_a_walking_player_but_at_most_a_third_as_fast(bool calm)
+    {
+        using var w = new PlayerWorld(0f);
+        CameraHandling.Current = new CameraHandling(ReduceMotion: calm);
+        try
+        {
+            w.Input.Hold(Key.W);
+            w.Input.Hold(Key.D);
+            var fastest = 0f;
+            var last = w.Follow.Yaw;
+            for (var frame = 0; frame < 300; frame++)
+            {
+                w.Host.Step();
+                fastest = MathF.Max(fastest, MathF.Abs(MathF.IEEERemainder(w.Follow.Yaw - last, 360f)) / w.Host.FixedDelta);
+                last = w.Follow.Yaw;
+            }
+            Assert.True(fastest > 5f, $"the view never swung ({fastest:F1} degrees a second at most)");
+            Assert.True(fastest <= (calm ? w.Follow.SwingSpeed / 3f : w.Follow.SwingSpeed) + 0.01f, $"{fastest:F1} degrees a second");
+            if (!calm) Assert.True(fastest > w.Follow.SwingSpeed / 3f + 1f, $"{fastest:F1} degrees a second");
+        }
+        finally { CameraHandling.Current = new CameraHandling(); }
+    }
 }

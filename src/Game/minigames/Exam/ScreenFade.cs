@@ -5,6 +5,7 @@ namespace Schoolyard.Game;
 /// <summary>
 /// A short dip of the screen each time its object is shown: its image darkens over <see cref="FadeIn"/> seconds of
 /// game time, <see cref="OnFaded"/> is raised at the darkest, it clears over <see cref="FadeOut"/> and hides itself.
+/// With reduced motion it cuts instead: <see cref="OnFaded"/> at once, no dip.
 /// </summary>
 public sealed class ScreenFade : Component
 {
@@ -28,16 +29,20 @@ public sealed class ScreenFade : Component
 
     private IEnumerator Dip()
     {
-        for (var t = 0f; t < FadeIn; t += GameTime.DeltaTime)
+        // A player who asked for less motion gets a plain cut: the change happens with no darkening at all.
+        var calm = PlayerSettings.Current.ReduceMotion;
+        var fadeIn = calm ? 0f : FadeIn;
+        var fadeOut = calm ? 0f : FadeOut;
+        for (var t = 0f; t < fadeIn; t += GameTime.DeltaTime)
         {
-            SetAlpha(Peak * t / FadeIn);
+            SetAlpha(Peak * t / fadeIn);
             yield return null;
         }
-        SetAlpha(Peak);
+        if (!calm) SetAlpha(Peak);
         OnFaded.Invoke();
-        for (var t = 0f; t < FadeOut; t += GameTime.DeltaTime)
+        for (var t = 0f; t < fadeOut; t += GameTime.DeltaTime)
         {
-            SetAlpha(Peak * (1f - t / FadeOut));
+            SetAlpha(Peak * (1f - t / fadeOut));
             yield return null;
         }
         SetAlpha(0f);

@@ -18,7 +18,8 @@ internal static class AdUi
     {
         var root = new SceneObject(name);
         root.AddComponent(new Canvas { SortOrder = sortOrder });
-        root.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(1280, 720), MatchWidthOrHeight = matchWidthOrHeight });
+        // An ad keeps the network's own size whatever size the player gives the game's interface.
+        root.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(1280, 720), MatchWidthOrHeight = matchWidthOrHeight, UsesInterfaceScale = false });
         return root;
     }
 
