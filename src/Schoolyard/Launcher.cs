@@ -42,6 +42,8 @@ internal static class Launcher
             return Program.CannotStart;
         }
         using var ownedPrefs = prefs;
+        var controls = ControlsFile.Load(Path.Combine(dirs.Config, ControlsFile.DefaultFileName));
+        controls.FilePath = Path.Combine(dirs.Config, ControlsFile.DefaultFileName);
         AnalyticsClient.Configure(Path.Combine(dirs.Data, "analytics.jsonl"));
 
         // The autoplayer plays through the same scripted input source in both hosts.
@@ -62,7 +64,7 @@ internal static class Launcher
             LevelLaunch.Request(level - 1);
         }
 
-        if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, input, autoplayer, started);
+        if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, controls, input, autoplayer, started);
 
         // Raylib's window call kills the process when there is no display, so ask first.
         if (DisplayCheck.Problem() is { } problem)
@@ -90,6 +92,7 @@ internal static class Launcher
             Content = content,
             Types = types,
             Assets = assets,
+            Controls = controls,
         });
         AnalyticsClient.AttachCrashReporting(runtime);
         runtime.LoadSceneNow(cl.Scene);
@@ -108,7 +111,7 @@ internal static class Launcher
     }
 
     private static int RunHeadless(CommandLine cl, ContentStore content, TypeRegistry types, AssetRegistry assets,
-        IPlatform platform, IPreferenceStore prefs, ScriptedInput input, AutoPlayer? autoplayer, Stopwatch started)
+        IPlatform platform, IPreferenceStore prefs, ActionMap controls, ScriptedInput input, AutoPlayer? autoplayer, Stopwatch started)
     {
         var host = new HeadlessHost(new RuntimeServices
         {
@@ -119,6 +122,7 @@ internal static class Launcher
             Content = content,
             Types = types,
             Assets = assets,
+            Controls = controls,
         }, HeadlessStep);
         AnalyticsClient.AttachCrashReporting(host.Runtime);
         if (!host.Runtime.LoadSceneNow(cl.Scene)) return SceneRefused(host.Runtime);
