@@ -62,7 +62,8 @@ public sealed class ControlsScreen : Component
         shownVersion = -1;
         ScrollTo(0);
         Say("Choose a binding, then press the new key or button. Esc gives up, Delete clears.", Ink);
-        if (cellOrder.Count > 0) UI.Focus(cellOrder[0]);
+        // Opened by a key or the pad, the focus shows at once, so the next press chooses; a click leaves it hidden.
+        if (cellOrder.Count > 0) UI.Focus(cellOrder[0], showRing: !Input.Raw.GetMouseButtonUp(MouseButton.Left));
     }
 
     public override void OnDisable()
@@ -170,8 +171,9 @@ public sealed class ControlsScreen : Component
         {
             var (row, rect) = items[i];
             rect.AnchoredPosition = new Vector2(0f, (i - scroll) * RowHeight);
-            // The row just above and just below stay on, under the header and footer, so the focus can step onto them.
-            var on = i >= scroll - 1 && i <= scroll + VisibleRows;
+            // Two rows above and below stay on, under the header and footer, so the focus can step onto them
+            // (past a group's heading, which has nothing to focus).
+            var on = i >= scroll - 2 && i <= scroll + VisibleRows + 1;
             if (row.ActiveSelf != on) row.SetActive(on);
         }
         if (ScrollThumb.IsAlive())
