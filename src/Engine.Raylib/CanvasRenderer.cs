@@ -98,7 +98,7 @@ internal sealed class CanvasRenderer(TextPainter text)
     /// </summary>
     private void PadCap(GamepadButton pad, ScreenRect r, float scale, float alpha)
     {
-        var height = 28f * scale;
+        var height = 30f * scale;
         var lip = MathF.Max(1f, 2.5f * scale);
         var (name, colour) = pad switch
         {
@@ -110,9 +110,10 @@ internal sealed class CanvasRenderer(TextPainter text)
             GamepadButton.RightShoulder => ("RB", PadFace),
             GamepadButton.Start => ("Start", PadFace),
             GamepadButton.Back => ("Back", PadFace),
-            _ => ("", PadFace),
+            // The d-pad: a white cap, so its dark cross reads.
+            _ => ("", CapFace),
         };
-        var size = 15f * scale;
+        var size = 16f * scale;
         var width = name.Length <= 1 ? height : MathF.Max(height, text.Measure(name, size, bold: true) + 16f * scale);
         var cap = new ScreenRect(r.X + r.Width - width * 0.7f, r.Y - height * 0.4f, width, height);
         var radius = height / 2f;
@@ -125,9 +126,9 @@ internal sealed class CanvasRenderer(TextPainter text)
             return;
         }
         // The d-pad: a cross of two bars, the arm that is meant drawn bright.
-        var arm = height * 0.3f;
+        var arm = height * 0.28f;
         var (cx, cy) = (cap.X + cap.Width / 2f, cap.Y + cap.Height / 2f);
-        var reach = height * 0.36f;
+        var reach = height * 0.4f;
         var bar = Rgba(CapEdge, alpha);
         ShapePainter.Shape(new ScreenRect(cx - reach, cy - arm / 2f, reach * 2f, arm), arm * 0.2f, bar);
         ShapePainter.Shape(new ScreenRect(cx - arm / 2f, cy - reach, arm, reach * 2f), arm * 0.2f, bar);
@@ -138,7 +139,7 @@ internal sealed class CanvasRenderer(TextPainter text)
             GamepadButton.DPadLeft => new ScreenRect(cx - reach, cy - arm / 2f, reach - arm / 2f, arm),
             _ => new ScreenRect(cx + arm / 2f, cy - arm / 2f, reach - arm / 2f, arm),
         };
-        ShapePainter.Shape(lit, arm * 0.2f, Rgba(CapFace, alpha));
+        ShapePainter.Shape(lit, arm * 0.2f, Rgba(RingColor, alpha));
     }
 
     /// <summary>The button with its lip: a shadow straight below counts as part of the button.</summary>

@@ -43,6 +43,7 @@ public sealed class ControlsScreen : Component
     private int scroll = -1;
     private int shownVersion = -1;
     private Button? waitingCell;
+    private Button? lastFocused;
     private long waitFrame;
     private double waitStarted;
 
@@ -61,6 +62,7 @@ public sealed class ControlsScreen : Component
         if (items.Count == 0) Build();
         shownVersion = -1;
         ScrollTo(0);
+        lastFocused = null;
         Say("Choose a binding, then press the new key or button. Esc gives up, Delete clears.", Ink);
         // Opened by a key or the pad, the focus shows at once, so the next press chooses; a click leaves it hidden.
         if (cellOrder.Count > 0) UI.Focus(cellOrder[0], showRing: !Input.Raw.GetMouseButtonUp(MouseButton.Left));
@@ -82,8 +84,12 @@ public sealed class ControlsScreen : Component
         {
             var wheel = Input.MouseWheel;
             if (wheel != 0f) ScrollTo(scroll - MathF.Sign(wheel));
-            // A focus moved beyond the view (arrows, d-pad, Tab) brings its row into it.
-            if (UI.Focused is { } focused && cells.TryGetValue(focused, out var cell))
+            // A focus moved beyond the view (arrows, d-pad, Tab) brings its row into it; the wheel alone may
+            // scroll the focus out of sight.
+            var focused = UI.Focused;
+            var moved = focused != lastFocused;
+            lastFocused = focused;
+            if (moved && focused is not null && cells.TryGetValue(focused, out var cell))
             {
                 if (cell.Item < scroll) ScrollTo(cell.Item);
                 else if (cell.Item >= scroll + VisibleRows) ScrollTo(cell.Item - VisibleRows + 1);
