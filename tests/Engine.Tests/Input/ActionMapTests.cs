@@ -183,5 +183,26 @@ public class ActionMapTests
         Assert.Equal(InputDevice.KeyboardMouse, After(() => input.SetAxis(GamepadAxis.LeftY, 0.1f)));
     }
 
+    [Fact]
+    public void A_drawn_key_label_follows_the_bindings_and_the_device_used_last()
+    {
+        var loop = new LoopFixture();
+        var walk = loop.Add("Stick", true, new TextLabel(), new ActionKeyLabel { Action = "walk.up,walk.left,walk.down,walk.right", PadText = "left stick" })
+            .GetComponent<TextLabel>()!;
+        var throwKey = loop.Add("Throw", true, new TextLabel(), new ActionKeyLabel { Action = "sling.throw" }).GetComponent<TextLabel>()!;
+        var map = loop.Runtime.Input.Actions;
+        loop.Host.Step(2);
+        Assert.Equal(("WASD", "K"), (walk.Text, throwKey.Text));
+
+        map.TryBind(map["walk.up"], BindingSlot.Key1, Key.Up, out _);
+        map.TryBind(map["sling.throw"], BindingSlot.Key1, Key.Digit7, out _);
+        loop.Host.Step();
+        Assert.Equal(("Up A S D", "7"), (walk.Text, throwKey.Text));
+
+        loop.Host.Input!.Tap(GamepadButton.B);
+        loop.Host.Step(2);
+        Assert.Equal(("left stick", "A"), (walk.Text, throwKey.Text));
+    }
+
     private static (Key, Key, GamepadButton?) Bindings(InputAction a) => (a.Key1, a.Key2, a.Pad);
 }
