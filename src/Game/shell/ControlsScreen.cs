@@ -46,6 +46,7 @@ public sealed class ControlsScreen : Component
     private Button? lastFocused;
     private long waitFrame;
     private double waitStarted;
+    private long releaseFrame = -1;
 
     /// <summary>Whether a binding is being waited for.</summary>
     [NotInScene] public bool Waiting => waitingCell is not null;
@@ -71,11 +72,18 @@ public sealed class ControlsScreen : Component
     public override void OnDisable()
     {
         if (waitingCell is not null) StopWaiting();
+        if (releaseFrame >= 0 && SceneObject.Runtime is not null) Input.Raw.TakingBinding = false;
+        releaseFrame = -1;
     }
 
     public override void OnUpdate()
     {
         if (map is null) return;
+        if (releaseFrame >= 0 && waitingCell is null && SceneObject.Runtime!.Time.FrameCount > releaseFrame)
+        {
+            releaseFrame = -1;
+            Input.Raw.TakingBinding = false;
+        }
         if (waitingCell is not null)
         {
             TakeBinding();
@@ -215,6 +223,7 @@ public sealed class ControlsScreen : Component
         waitingCell = cell;
         waitFrame = SceneObject.Runtime!.Time.FrameCount;
         waitStarted = GameTime.UnscaledTime;
+        releaseFrame = -1;
         // Until the key comes, nothing else hears the devices: not the buttons, not the game, not the window's keys.
         Input.Raw.Capture(this);
         Input.Raw.TakingBinding = true;
@@ -228,7 +237,9 @@ public sealed class ControlsScreen : Component
     {
         waitingCell = null;
         Input.Raw.Release(this);
-        Input.Raw.TakingBinding = false;
+        // The window reads its own keys after this frame and at the start of the next: the key just bound (F12,
+        // F11) must not also take a picture or go fullscreen, so they stay held off until the next update.
+        releaseFrame = SceneObject.Runtime!.Time.FrameCount;
         shownVersion = -1;
     }
 

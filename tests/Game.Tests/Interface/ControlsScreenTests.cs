@@ -55,6 +55,16 @@ public class ControlsScreenTests
         Assert.Equal(Key.I, s.Map["walk.up"].Key1);
         Assert.Contains("already used by Moving: Walk back", s.Controls.Status.Text);
 
+        // The window's own keys hold off through the frame a key is taken and the start of the next, so a
+        // refused F12 takes no picture either.
+        s.Tap(Key.Enter);
+        s.In.Tap(Key.F12);
+        s.Game.Host.Step();
+        Assert.Equal((false, true), (s.Controls.Waiting, s.Game.Runtime.Input.TakingBinding));
+        s.Game.Host.Step();
+        Assert.False(s.Game.Runtime.Input.TakingBinding);
+        Assert.Contains("used by Interface: Screenshot", s.Controls.Status.Text);
+
         // Esc gives up the wait and leaves the screen open; the next Esc closes it.
         s.Tap(Key.Enter);
         s.Tap(Key.Escape);
