@@ -6,7 +6,8 @@ namespace Schoolyard.Engine.Raylib;
 /// <summary>
 /// The 2D pass: every active canvas in sort order, each drawn depth first so parents sit behind their children
 /// (the same order the interface's input uses to find what is on top). A button's image is tinted by its state;
-/// after a button and its children come its focus ring and its hotkey's key cap, so whatever is drawn later
+/// after a button and its children come its focus ring and its key cap (the bound key, or a pad glyph
+/// while the gamepad was used last), so whatever is drawn later
 /// (a dialog) covers them too.
 /// </summary>
 internal sealed class CanvasRenderer(TextPainter text)
@@ -23,12 +24,16 @@ internal sealed class CanvasRenderer(TextPainter text)
     private readonly Dictionary<Image, Button> tinted = new();
     private readonly Stack<(SceneObject Owner, Vector2 By)> sunk = new();
     private Vector2 shift;
+    private ActionMap actions = new();
+    private bool padLast;
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
         tinted.Clear();
         sunk.Clear();
         shift = Vector2.Zero;
+        actions = runtime.Input.Actions;
+        padLast = runtime.Input.LastDevice == InputDevice.Gamepad;
         foreach (var b in runtime.FindObjectsOfType<Button>())
             if (b.IsActiveAndEnabled && b.Graphic is { } g) tinted[g] = b;
         UITraversal.Walk(runtime, screen, Enter, Leave);
@@ -73,7 +78,68 @@ internal sealed class CanvasRenderer(TextPainter text)
         var graphic = button.Graphic;
         var radius = (graphic?.CornerRadius ?? 0f) * e.Scale;
         if (button.ShowsFocus) FocusRing(WithShadow(e.Rect, graphic, e.Scale), radius, e.Scale);
-        if (button.Hotkey != Key.None) KeyCap(KeyNames.Of(button.Hotkey), e.Rect, e.Scale, button.Interactable ? 1f : 0.5f);
+        var (key1, key2, pad) = button.BoundInputs(actions);
+        // A button of an action whose first key was cleared shows its second; a plain AltHotkey stays capless.
+        var key = key1 == Key.None && button.Action is not null ? key2 : key1;
+        var alpha = button.Interactable ? 1f : 0.5f;
+        if (padLast && pad is { } p) PadCap(p, e.Rect, e.Scale, alpha);
+        else if (key != Key.None) KeyCap(KeyNames.Of(key), e.Rect, e.Scale, alpha);
+    }
+
+    private static readonly Color PadFace = new(0.2f, 0.22f, 0.27f);
+    private static readonly Color PadA = new(0.3f, 0.78f, 0.35f);
+    private static readonly Color PadB = new(0.9f, 0.3f, 0.28f);
+    private static readonly Color PadX = new(0.27f, 0.55f, 0.95f);
+    private static readonly Color PadY = new(0.98f, 0.78f, 0.2f);
+
+    /// <summary>
+    /// A gamepad glyph where the key cap would be: a face button's letter in a round cap of its colour, a shoulder
+    /// or menu button's name in a dark pill, a d-pad as a cross with the pressed arm lit.
+    /// </summary>
+    private void PadCap(GamepadButton pad, ScreenRect r, float scale, float alpha)
+    {
+        var height = 30f * scale;
+        var lip = MathF.Max(1f, 2.5f * scale);
+        var (name, colour) = pad switch
+        {
+            GamepadButton.A => ("A", PadA),
+            GamepadButton.B => ("B", PadB),
+            GamepadButton.X => ("X", PadX),
+            GamepadButton.Y => ("Y", PadY),
+            GamepadButton.LeftShoulder => ("LB", PadFace),
+            GamepadButton.RightShoulder => ("RB", PadFace),
+            GamepadButton.Start => ("Start", PadFace),
+            GamepadButton.Back => ("Back", PadFace),
+            // The d-pad: a white cap, so its dark cross reads.
+            _ => ("", CapFace),
+        };
+        var size = 16f * scale;
+        var width = name.Length <= 1 ? height : MathF.Max(height, text.Measure(name, size, bold: true) + 16f * scale);
+        var cap = new ScreenRect(r.X + r.Width - width * 0.7f, r.Y - height * 0.4f, width, height);
+        var radius = height / 2f;
+        ShapePainter.Shape(cap with { Y = cap.Y + lip }, radius, Rgba(CapEdge, alpha));
+        ShapePainter.Shape(cap, radius, Rgba(colour, alpha));
+        if (name.Length > 0)
+        {
+            var ink = pad == GamepadButton.Y ? CapText : CapFace;
+            text.Draw(name, cap with { Y = cap.Y + scale }, size, ink.WithAlpha(alpha), TextAlign.Center, wrap: false, bold: true);
+            return;
+        }
+        // The d-pad: a cross of two bars, the arm that is meant drawn bright.
+        var arm = height * 0.28f;
+        var (cx, cy) = (cap.X + cap.Width / 2f, cap.Y + cap.Height / 2f);
+        var reach = height * 0.4f;
+        var bar = Rgba(CapEdge, alpha);
+        ShapePainter.Shape(new ScreenRect(cx - reach, cy - arm / 2f, reach * 2f, arm), arm * 0.2f, bar);
+        ShapePainter.Shape(new ScreenRect(cx - arm / 2f, cy - reach, arm, reach * 2f), arm * 0.2f, bar);
+        var lit = pad switch
+        {
+            GamepadButton.DPadUp => new ScreenRect(cx - arm / 2f, cy - reach, arm, reach - arm / 2f),
+            GamepadButton.DPadDown => new ScreenRect(cx - arm / 2f, cy + arm / 2f, arm, reach - arm / 2f),
+            GamepadButton.DPadLeft => new ScreenRect(cx - reach, cy - arm / 2f, reach - arm / 2f, arm),
+            _ => new ScreenRect(cx + arm / 2f, cy - arm / 2f, reach - arm / 2f, arm),
+        };
+        ShapePainter.Shape(lit, arm * 0.2f, Rgba(RingColor, alpha));
     }
 
     /// <summary>The button with its lip: a shadow straight below counts as part of the button.</summary>

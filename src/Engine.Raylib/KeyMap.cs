@@ -41,6 +41,14 @@ internal static class KeyMap
         (GamepadAxis.RightY, Raylib_cs.GamepadAxis.RightY, -1f),
     ];
 
+    /// <summary>raylib's code for one of our keys; None for a key it has no code for.</summary>
+    public static KeyboardKey Code(Key key)
+    {
+        foreach (var (k, code) in Keys)
+            if (k == key) return code;
+        return KeyboardKey.Null;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

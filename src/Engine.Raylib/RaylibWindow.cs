@@ -96,7 +96,7 @@ public sealed class RaylibWindow : IDisposable
         while (!Rl.WindowShouldClose())
         {
             UpdateScreen();
-            if (FullscreenToggled()) Screen.Fullscreen = !Screen.Fullscreen;
+            if (FullscreenToggled(runtime)) Screen.Fullscreen = !Screen.Fullscreen;
             FollowFullscreen();
 
             if (options.BeforeFrame?.Invoke() is { } status) return status;
@@ -113,7 +113,7 @@ public sealed class RaylibWindow : IDisposable
             catch (Exception e) { errors.Error("drawing", e); }
             SampleDevices();
             if (timeUp && options.ScreenshotPath is { } shot) ScreenCapture.Save(shot);
-            else if (input.PressedInFrame(KeyboardKey.F12)) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
+            else if (ActionPressed(runtime, "screenshot")) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
             Rl.EndDrawing();
             WaitForNextFrame();
 
@@ -208,9 +208,20 @@ public sealed class RaylibWindow : IDisposable
         Log.Info(borderless ? "window: fullscreen" : "window: windowed");
     }
 
-    private bool FullscreenToggled() =>
-        input.PressedInFrame(KeyboardKey.F11)
-        || (input.PressedInFrame(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)));
+    // Alt+Enter stays beside whatever key is bound: it is every desktop's habit, not one of the game's keys.
+    private bool FullscreenToggled(Runtime runtime) =>
+        ActionPressed(runtime, "fullscreen")
+        || (!runtime.Input.TakingBinding && input.PressedInFrame(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)));
+
+    /// <summary>A window action's key went down in the last frame, or its pad button; not while a key is being bound.</summary>
+    private bool ActionPressed(Runtime runtime, string name)
+    {
+        var state = runtime.Input;
+        if (state.TakingBinding || state.Actions.Find(name) is not { } action) return false;
+        return KeyPressed(action.Key1) || KeyPressed(action.Key2) || (action.Pad is { } pad && state.GetButtonDown(pad));
+    }
+
+    private bool KeyPressed(Key key) => key != Key.None && KeyMap.Code(key) is var code && code != KeyboardKey.Null && input.PressedInFrame(code);
 
     private void UpdateScreen()
     {

@@ -45,6 +45,8 @@ internal static class Launcher
             return Program.CannotStart;
         }
         using var ownedPrefs = prefs;
+        var controls = ControlsFile.Load(Path.Combine(dirs.Config, ControlsFile.DefaultFileName));
+        controls.FilePath = Path.Combine(dirs.Config, ControlsFile.DefaultFileName);
         AnalyticsClient.Configure(Path.Combine(dirs.Data, AnalyticsFileName));
         // The player's settings come before the window: it opens with their fullscreen and anti-aliasing.
         var settings = SettingsFile.OpenIn(dirs.Config);
@@ -67,7 +69,7 @@ internal static class Launcher
             LevelLaunch.Request(level - 1);
         }
 
-        if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, input, autoplayer, started);
+        if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, controls, input, autoplayer, started);
 
         // Raylib's window call kills the process when there is no display, so ask first.
         if (DisplayCheck.Problem() is { } problem)
@@ -97,6 +99,7 @@ internal static class Launcher
             Content = content,
             Types = types,
             Assets = assets,
+            Controls = controls,
         });
         AnalyticsClient.AttachCrashReporting(runtime);
         runtime.LoadSceneNow(cl.Scene);
@@ -116,7 +119,7 @@ internal static class Launcher
     }
 
     private static int RunHeadless(CommandLine cl, ContentStore content, TypeRegistry types, AssetRegistry assets,
-        IPlatform platform, IPreferenceStore prefs, ScriptedInput input, AutoPlayer? autoplayer, Stopwatch started)
+        IPlatform platform, IPreferenceStore prefs, ActionMap controls, ScriptedInput input, AutoPlayer? autoplayer, Stopwatch started)
     {
         var host = new HeadlessHost(new RuntimeServices
         {
@@ -127,6 +130,7 @@ internal static class Launcher
             Content = content,
             Types = types,
             Assets = assets,
+            Controls = controls,
         }, HeadlessStep);
         AnalyticsClient.AttachCrashReporting(host.Runtime);
         if (!host.Runtime.LoadSceneNow(cl.Scene)) return SceneRefused(host.Runtime);

@@ -21,12 +21,17 @@ public sealed class ContentTests
         var types = GameSetup.CreateTypes();
         var assets = GameSetup.CreateAssets();
         var loader = new SceneLoader(Content, types, assets);
+        List<SceneObject> roots;
         switch (kind)
         {
-            case "scene": Assert.NotEmpty(loader.LoadScene(name)); break;
-            case "template": loader.LoadTemplate(name); break;
-            default: Assert.NotNull(new ResourceLoader(Content, types, assets).LoadOrThrow(name)); break;
+            case "scene": roots = loader.LoadScene(name); Assert.NotEmpty(roots); break;
+            case "template": roots = [loader.LoadTemplate(name)]; break;
+            default: Assert.NotNull(new ResourceLoader(Content, types, assets).LoadOrThrow(name)); return;
         }
+        // A misspelt action would leave its button on its bare hotkey fields, pressed by nothing the player set.
+        var actions = new ActionMap();
+        foreach (var button in roots.SelectMany(r => r.SelfAndDescendants()).SelectMany(o => o.GetComponents<Button>()))
+            if (button.Action is { } action) Assert.True(actions.Find(action) is not null, $"{button.SceneObject.Name}: no input action '{action}'");
     }
 
     [Fact]

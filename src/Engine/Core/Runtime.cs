@@ -25,6 +25,7 @@ public sealed class Runtime
     public Runtime(RuntimeServices services)
     {
         Services = services;
+        Input.Actions = services.Controls;
         Preferences = services.Preferences;
         Audio = services.Audio;
         Platform = services.Platform;

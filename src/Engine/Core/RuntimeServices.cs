@@ -11,4 +11,7 @@ public sealed class RuntimeServices
     public ContentStore? Content { get; init; }
     public TypeRegistry Types { get; init; } = TypeRegistry.ForEngine();
     public AssetRegistry Assets { get; init; } = new();
+
+    /// <summary>The player's bindings; the defaults unless the host loaded the controls file.</summary>
+    public ActionMap Controls { get; init; } = new();
 }

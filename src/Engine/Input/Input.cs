@@ -28,6 +28,28 @@ public static class Input
     public static Vector2 MousePosition => State.MousePosition;
     public static float MouseWheel => Free ? State.MouseWheel : 0f;
 
+    /// <summary>What each action is bound to.</summary>
+    public static ActionMap Actions => State.Actions;
+
+    /// <summary>Keyboard and mouse, or gamepad: whichever was used last (key caps follow it).</summary>
+    public static InputDevice LastDevice => State.LastDevice;
+
+    /// <summary>Whether any key or the pad button bound to the named action is held.</summary>
+    public static bool GetAction(string action)
+    {
+        var a = State.Actions[action];
+        return GetKeyOf(a.Key1) || GetKeyOf(a.Key2) || (a.Pad is { } p && GetButton(p));
+    }
+
+    /// <summary>Whether one of the action's keys or its pad button went down this frame.</summary>
+    public static bool GetActionDown(string action)
+    {
+        var a = State.Actions[action];
+        return (a.Key1 != Key.None && GetKeyDown(a.Key1)) || (a.Key2 != Key.None && GetKeyDown(a.Key2)) || (a.Pad is { } p && GetButtonDown(p));
+    }
+
+    private static bool GetKeyOf(Key key) => key != Key.None && GetKey(key);
+
     /// <summary>Keeps this press from the rest of the game until the key is released (one layer over another).</summary>
     public static void Consume(Key key) => State.Consume(key);
 }

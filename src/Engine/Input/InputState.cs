@@ -11,6 +11,15 @@ public sealed class InputState
     private readonly HashSet<MouseButton> claimedMouse = new();
     private readonly HashSet<GamepadButton> claimedPad = new();
 
+    /// <summary>What each action is bound to (the loop hands over the host's map).</summary>
+    public ActionMap Actions { get; internal set; } = new();
+
+    /// <summary>A controls screen is waiting for a key to bind: the window's own keys (fullscreen, screenshot) hold off.</summary>
+    public bool TakingBinding { get; set; }
+
+    /// <summary>The keyboard and mouse, or the gamepad: whichever did something last.</summary>
+    public InputDevice LastDevice { get; private set; }
+
     /// <summary>Who holds all input (a full-screen ad, a modal dialog); the game's readers then see nothing.</summary>
     public object? CapturedBy { get; private set; }
 
@@ -25,6 +34,7 @@ public sealed class InputState
     {
         previous = current;
         current = next;
+        NoteDevice();
         // A claim lasts from the press through the frame of the release, so the release is not seen either.
         claimedKeys.RemoveWhere(k => !previous.Keys.Contains(k));
         claimedMouse.RemoveWhere(b => !previous.MouseButtons.Contains(b));
@@ -41,6 +51,42 @@ public sealed class InputState
     public bool IsConsumed(Key key) => claimedKeys.Contains(key);
     public bool IsConsumed(MouseButton b) => claimedMouse.Contains(b);
     public bool IsConsumed(GamepadButton b) => claimedPad.Contains(b);
+
+    // A resting stick can drift a little; only a clear push says the gamepad is in hand.
+    private const float StickPush = 0.5f;
+
+    private void NoteDevice()
+    {
+        var pad = false;
+        foreach (var b in current.GamepadButtons)
+            if (!previous.GamepadButtons.Contains(b)) pad = true;
+        foreach (var kv in current.Axes)
+            if (MathF.Abs(kv.Value) >= StickPush) pad = true;
+        var keyboard = current.Wheel != 0f || MouseDelta.LengthSquared() > 4f;
+        foreach (var k in current.Keys)
+            if (!previous.Keys.Contains(k)) keyboard = true;
+        foreach (var m in current.MouseButtons)
+            if (!previous.MouseButtons.Contains(m)) keyboard = true;
+        if (keyboard && !pad) LastDevice = InputDevice.KeyboardMouse;
+        else if (pad && !keyboard) LastDevice = InputDevice.Gamepad;
+    }
+
+    /// <summary>The first key that went down this frame, for a controls screen waiting for one; false when none did.</summary>
+    public bool TryGetKeyDown(out Key key)
+    {
+        foreach (var k in current.Keys)
+            if (k != Key.None && !previous.Keys.Contains(k)) { key = k; return true; }
+        key = Key.None;
+        return false;
+    }
+
+    public bool TryGetButtonDown(out GamepadButton button)
+    {
+        foreach (var b in current.GamepadButtons)
+            if (!previous.GamepadButtons.Contains(b)) { button = b; return true; }
+        button = default;
+        return false;
+    }
 
     public bool GetKey(Key key) => current.Keys.Contains(key);
     public bool GetKeyDown(Key key) => current.Keys.Contains(key) && !previous.Keys.Contains(key);

@@ -29,6 +29,13 @@ public sealed class Button : Component
     /// <summary>A gamepad button that presses this button from anywhere while it is shown, as <see cref="Hotkey"/> does.</summary>
     public GamepadButton? PadButton;
 
+    /// <summary>
+    /// The input action that presses it ("fight.punch"): its bound keys and pad button stand in for
+    /// <see cref="Hotkey"/>, <see cref="AltHotkey"/> and <see cref="PadButton"/>, and its key cap shows the bound key.
+    /// An action the map does not know leaves those fields in charge.
+    /// </summary>
+    public string? Action;
+
     /// <summary>Pressed by Esc (the back key) when its panel is the top one: "No", "Close", "Pause".</summary>
     public bool IsCancel;
 
@@ -48,6 +55,10 @@ public sealed class Button : Component
 
     /// <summary>The image this button tints: <see cref="TargetGraphic"/>, else the Image on its own object.</summary>
     public Image? Graphic => TargetGraphic.IsAlive() ? TargetGraphic : GetComponent<Image>();
+
+    /// <summary>The keys and pad button that press it now: its action's bindings, else its own fields.</summary>
+    public (Key Key1, Key Key2, GamepadButton? Pad) BoundInputs(ActionMap map) =>
+        Action is { } name && map.Find(name) is { } a ? (a.Key1, a.Key2, a.Pad) : (Hotkey, AltHotkey, PadButton);
 
     public ButtonState State =>
         !Interactable ? ButtonState.Disabled

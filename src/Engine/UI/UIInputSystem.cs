@@ -6,8 +6,9 @@ namespace Schoolyard.Engine;
 /// The interface's share of each frame's input, run by the loop after input is polled and before the triggers and
 /// updates, so the game's code sees what is left. The pointer goes to the topmost shown element under it (an Image
 /// or a Button blocks what lies behind); a press that begins there is the interface's. Buttons are pressed by a
-/// click released over the button it began on, by Enter/Space/gamepad A on the focused button while the focus ring
-/// shows, by their hotkey, and Esc/gamepad B/Start press the top panel's cancel button. A top modal panel keeps all
+/// click released over the button it began on, by the "press" action (Enter/Space/gamepad A) on the focused button
+/// while the focus ring shows, by their hotkey or action, and the "pause" action (Esc/Start) or gamepad B press the
+/// top panel's cancel button. A top modal panel keeps all
 /// of this to its own buttons. A key or pad button that pressed a button is consumed until released.
 /// While input is captured it does nothing.
 /// </summary>
@@ -207,9 +208,10 @@ public sealed class UIInputSystem
         for (var i = buttons.Count - 1; i >= 0; i--)
         {
             var b = buttons[i];
-            var key = b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) ? b.Hotkey
-                : b.AltHotkey != Key.None && input.GetKeyDown(b.AltHotkey) ? b.AltHotkey : (Key?)null;
-            var button = key is null && b.PadButton is { } p && input.GetButtonDown(p) ? p : (GamepadButton?)null;
+            var (key1, key2, pad1) = b.BoundInputs(input.Actions);
+            var key = key1 != Key.None && input.GetKeyDown(key1) ? key1
+                : key2 != Key.None && input.GetKeyDown(key2) ? key2 : (Key?)null;
+            var button = key is null && pad1 is { } p && input.GetButtonDown(p) ? p : (GamepadButton?)null;
             if ((key is null && button is null) || !Usable(b)) continue;
             PressWith(b, input, key, button);
             return true;
@@ -218,19 +220,26 @@ public sealed class UIInputSystem
         if (FocusVisible && Focused is { } focused && Usable(focused))
         {
             var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+            var press = input.Actions[PressAction];
             // Alt+Enter is the window's fullscreen key, not a press.
-            if (input.GetKeyDown(Key.Enter) && !alt) return PressWith(focused, input, Key.Enter, null);
-            if (input.GetKeyDown(Key.Space)) return PressWith(focused, input, Key.Space, null);
-            if (input.GetButtonDown(GamepadButton.A)) return PressWith(focused, input, null, GamepadButton.A);
+            foreach (var k in (ReadOnlySpan<Key>)[press.Key1, press.Key2])
+                if (k != Key.None && input.GetKeyDown(k) && !(alt && k == Key.Enter)) return PressWith(focused, input, k, null);
+            if (press.Pad is { } a && input.GetButtonDown(a)) return PressWith(focused, input, null, a);
         }
 
-        var escape = input.GetKeyDown(Key.Escape);
+        // The pause keys go back out of whatever panel is on top; pad B is the back button of every controller.
+        var pause = input.Actions[PauseAction];
+        Key? escape = pause.Key1 != Key.None && input.GetKeyDown(pause.Key1) ? pause.Key1
+            : pause.Key2 != Key.None && input.GetKeyDown(pause.Key2) ? pause.Key2 : null;
         GamepadButton? pad = input.GetButtonDown(GamepadButton.B) ? GamepadButton.B
-            : input.GetButtonDown(GamepadButton.Start) ? GamepadButton.Start : null;
-        if ((escape || pad is not null) && FindCancel() is { } cancel)
-            return PressWith(cancel, input, escape ? Key.Escape : null, escape ? null : pad);
+            : pause.Pad is { } sp && input.GetButtonDown(sp) ? sp : null;
+        if ((escape is not null || pad is not null) && FindCancel() is { } cancel)
+            return PressWith(cancel, input, escape, escape is null ? pad : null);
         return false;
     }
+
+    private const string PressAction = "press";
+    private const string PauseAction = "pause";
 
     private bool PressWith(Button b, InputState input, Key? key, GamepadButton? pad)
     {

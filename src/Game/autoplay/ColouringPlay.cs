@@ -37,7 +37,7 @@ public sealed class ColouringPlay : IMiniGamePlay
             if (!Near(BrushColour(page), wanted))
             {
                 if (Swatches(seen).OrderBy(s => Distance(s.Color, wanted)).FirstOrDefault() is not { } swatch) return;
-                if (i == spoiled && KeyOf(swatch) is { } key) hands.Tap(key);
+                if (i == spoiled && KeyOf(seen, swatch) is { } key) hands.Tap(key);
                 else if (PixelOf(camera, seen, swatch) is { } at) hands.Click(at);
                 return;
             }
@@ -56,10 +56,10 @@ public sealed class ColouringPlay : IMiniGamePlay
             ? tip.Color : Color.Clear;
 
     /// <summary>The key printed on the swatch's name plate.</summary>
-    private static Key? KeyOf(SpriteRenderer swatch) =>
+    private static Key? KeyOf(Seen seen, SpriteRenderer swatch) =>
         swatch.SceneObject.Runtime?.FindObjectsOfType<ScreenPin>()
             .Where(p => p.Target == swatch.Transform && p.IsActiveAndEnabled)
-            .Select(p => p.GetComponent<Button>()?.Hotkey)
+            .Select(p => p.GetComponent<Button>() is { } b ? seen.CapOf(b) : (Key?)null)
             .FirstOrDefault(k => k is not null and not Key.None);
 
     /// <summary>

@@ -37,9 +37,9 @@ public sealed class DancePlay : IMiniGamePlay
 
     public void Play(Seen seen, Hands hands, AutoplayGoal goal)
     {
-        // The button the Space cap sits on, once the opening has brought it up; looked for again only while none shows.
+        // The dance button, once the opening has brought it up; looked for again only while none shows.
         if (!button.IsAlive() || !Seen.Shown(button.SceneObject))
-            button = seen.Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.Hotkey == Key.Space && Seen.Shown(b.SceneObject));
+            button = seen.Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.Action == "dance.tap" && Seen.Shown(b.SceneObject));
         if (button is null || !button.Interactable) return;
         var stamina = StaminaShown();
         if (goal == AutoplayGoal.Lose)
@@ -52,7 +52,7 @@ public sealed class DancePlay : IMiniGamePlay
         lastStamina = stamina;
         // Mostly the key, now and then a click on the button itself: both are the same press.
         if (++taps % 4 == 0) hands.Click(seen.CentreOf(button.SceneObject));
-        else hands.Tap(Key.Space);
+        else hands.Tap(seen.CapOf(button));
     }
 
     /// <summary>How full the stamina bar looks.</summary>

@@ -31,7 +31,7 @@ public sealed class ExamPlay : IMiniGamePlay
 
     public string Name => "exam";
 
-    public bool OnScreen(Seen seen) => ButtonFor(seen, Key.C) is not null && CheatHandler.Instance.IsAlive();
+    public bool OnScreen(Seen seen) => ButtonFor(seen, "exam.cheat") is not null && CheatHandler.Instance.IsAlive();
 
     /// <summary>From the first copy on: the player has reached a lit point at a classmate's desk.</summary>
     public bool Underway(Seen seen) =>
@@ -53,7 +53,7 @@ public sealed class ExamPlay : IMiniGamePlay
             copyingSince = null;
             // Up as soon as the teacher looks away; a loser only once, and then never sits again.
             var safe = !warning && !cone;
-            if ((goal == AutoplayGoal.Win ? safe : presses == 0) && hands.Ready("cheat", seen.RealTime, 0.8)) Press(seen, hands, Key.C);
+            if ((goal == AutoplayGoal.Win ? safe : presses == 0) && hands.Ready("cheat", seen.RealTime, 0.8)) Press(seen, hands, "exam.cheat");
             return;
         }
         if (!Seen.Shown(exam.Player) || goal != AutoplayGoal.Win) return;
@@ -72,7 +72,7 @@ public sealed class ExamPlay : IMiniGamePlay
             return;
         }
         // After the last point nothing is lit and the player waits there: on to the first point again.
-        if (lit is null && still && hands.Ready("cheat", seen.RealTime, 0.8)) Press(seen, hands, Key.C);
+        if (lit is null && still && hands.Ready("cheat", seen.RealTime, 0.8)) Press(seen, hands, "exam.cheat");
     }
 
     /// <summary>Whether the copy being made ends, and the walk back with it, before the watch opens.</summary>
@@ -85,21 +85,21 @@ public sealed class ExamPlay : IMiniGamePlay
 
     private void GoBack(Seen seen, Hands hands)
     {
-        if (hands.Ready("back", seen.RealTime, 0.6)) Press(seen, hands, Key.B);
+        if (hands.Ready("back", seen.RealTime, 0.6)) Press(seen, hands, "exam.back");
     }
 
     /// <summary>The key one time, a click on its button the next, as a player switches between them.</summary>
-    private void Press(Seen seen, Hands hands, Key key)
+    private void Press(Seen seen, Hands hands, string action)
     {
-        var button = ButtonFor(seen, key);
+        var button = ButtonFor(seen, action);
         if (button is null) return;
-        if (presses++ % 2 == 0) hands.Tap(key);
+        if (presses++ % 2 == 0) hands.Tap(seen.CapOf(button));
         else hands.Click(seen.CentreOf(button.SceneObject));
     }
 
-    /// <summary>The shown button that wears this key cap.</summary>
-    private static Button? ButtonFor(Seen seen, Key key) =>
-        seen.Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.Hotkey == key && Seen.Shown(b.SceneObject) && b.Interactable);
+    /// <summary>The shown button for this action (the cheat or the back button, told apart by their labels).</summary>
+    private static Button? ButtonFor(Seen seen, string action) =>
+        seen.Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.Action == action && Seen.Shown(b.SceneObject) && b.Interactable);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

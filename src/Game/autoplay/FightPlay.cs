@@ -39,7 +39,7 @@ public sealed class FightPlay : IMiniGamePlay
         // Both buttons wear their key caps again once the last swing is over.
         if (punch is not { Enabled: true, Interactable: true } || kick is not { Enabled: true, Interactable: true }) return;
         if (!hands.Ready("swing", seen.RealTime, 0.3)) return;
-        hands.Tap(kickNext ? kick.Hotkey : punch.Hotkey);
+        hands.Tap(seen.CapOf(kickNext ? kick : punch));
         kickNext = !kickNext;
     }
 

@@ -16,6 +16,16 @@ public sealed class Seen
     public double RealTime => Runtime.Time.UnscaledTime;
     public double GameTime => Runtime.Time.Time;
 
+    /// <summary>The key a button's cap shows, as a person reads it: its action's bound key, else its hotkey.</summary>
+    public Key CapOf(Button button)
+    {
+        var (key1, key2, _) = button.BoundInputs(Runtime.Input.Actions);
+        return key1 != Key.None || button.Action is null ? key1 : key2;
+    }
+
+    /// <summary>The key bound to an action, as the controls screen lists it (for keys with no cap of their own).</summary>
+    public Key KeyFor(string action) => Runtime.Input.Actions[action].CapKey;
+
     public static bool Shown(SceneObject? obj) => obj.IsAlive() && obj.ActiveInHierarchy;
 
     /// <summary>The middle of an interface element, in window pixels.</summary>

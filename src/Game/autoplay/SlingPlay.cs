@@ -62,12 +62,12 @@ public sealed class SlingPlay : IMiniGamePlay
         var off = target - centre;
         tolerance = MathF.Max(tolerance, 3f);
         // One arrow a frame, the bigger miss first; a key tapped every frame is a key held.
-        if (MathF.Abs(off.X) > tolerance) hands.Tap(off.X > 0 ? Key.Right : Key.Left);
-        else if (MathF.Abs(off.Y) > tolerance) hands.Tap(off.Y > 0 ? Key.Down : Key.Up);
+        if (MathF.Abs(off.X) > tolerance) hands.Tap(seen.KeyFor(off.X > 0 ? "sling.right" : "sling.left"));
+        else if (MathF.Abs(off.Y) > tolerance) hands.Tap(seen.KeyFor(off.Y > 0 ? "sling.down" : "sling.up"));
         else if (button.Interactable && hands.Ready("throw", seen.RealTime, PressGap))
         {
             if (goal == AutoplayGoal.Win) hands.Click(seen.CentreOf(button.SceneObject));
-            else hands.Tap(Key.K);
+            else hands.Tap(seen.KeyFor("sling.throw"));
         }
     }
 

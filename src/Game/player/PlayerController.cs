@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Schoolyard.Game;
 
 /// <summary>
-/// Moves the player: WASD, the arrows or the left stick walk relative to the camera's yaw, and a left click on the
+/// Moves the player: the walking actions (WASD or the arrows) or the left stick walk relative to the camera's yaw, and a left click on the
 /// ground (not on the interface) walks there along the navigation mesh. Steering by keys only steps onto walkable
 /// points, so neither way leads through a building. Feeds the animator's "Speed".
 /// </summary>
@@ -83,15 +83,15 @@ public sealed class PlayerController : Component
     /// <summary>Keys and stick together, at most one unit long: x right, y forward.</summary>
     private Vector2 ReadMove()
     {
-        var x = (Held(Key.D, Key.Right) ? 1f : 0f) - (Held(Key.A, Key.Left) ? 1f : 0f);
-        var y = (Held(Key.W, Key.Up) ? 1f : 0f) - (Held(Key.S, Key.Down) ? 1f : 0f);
+        var x = Held("walk.right") - Held("walk.left");
+        var y = Held("walk.up") - Held("walk.down");
         var pad = new Vector2(Input.GetAxis(GamepadAxis.LeftX), Input.GetAxis(GamepadAxis.LeftY));
         if (pad.Length() >= DeadZone) { x += pad.X; y += pad.Y; }
         var v = new Vector2(x, y);
         return v.Length() > 1f ? Vector2.Normalize(v) : v;
     }
 
-    private static bool Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);
+    private static float Held(string action) => Input.GetAction(action) ? 1f : 0f;
 
     private void StepByKeys(Vector2 stick, Camera? camera, float dt)
     {

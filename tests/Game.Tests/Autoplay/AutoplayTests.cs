@@ -8,9 +8,12 @@ public sealed class AutoplayTests
 {
     private sealed record Run(int Status, string? Verdict, GameHost Game);
 
-    private static Run Play(int levelIndex, AutoplayGoal goal)
+    private static Run Play(int levelIndex, AutoplayGoal goal, params (string Action, Key Key)[] rebound)
     {
         var game = new GameHost();
+        var map = game.Runtime.Input.Actions;
+        foreach (var (action, key) in rebound)
+            Assert.True(map.TryBind(map[action], BindingSlot.Key1, key, out var clash), $"{action} to {key}: clashes with {clash}");
         var autoplayer = AutoPlayer.For(game.Host.Input!, levelIndex, goal, out var refusal);
         Assert.True(autoplayer is not null, refusal);
         LevelLaunch.Request(levelIndex);
@@ -24,6 +27,23 @@ public sealed class AutoplayTests
         }
         Assert.True(status is not null, "the autoplayer never ended the run");
         return new Run(status!.Value, autoplayer!.Verdict, game);
+    }
+
+    /// <summary>
+    /// The autoplayer reads the key off the cap (or the controls list) as a person does, so after a rebinding it
+    /// presses the new keys; the old ones would do nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(5, AutoplayGoal.Win, "fight.punch", Key.U, "fight.kick", Key.O)]
+    [InlineData(1, AutoplayGoal.Win, "exam.cheat", Key.N, "exam.back", Key.V)]
+    [InlineData(6, AutoplayGoal.Win, "sling.left", Key.F, "sling.right", Key.H)]
+    [InlineData(6, AutoplayGoal.Lose, "sling.throw", Key.T, "sling.up", Key.G)]
+    public void A_level_is_still_played_to_its_end_after_its_keys_are_rebound(int levelIndex, AutoplayGoal goal, string a, Key aKey, string b, Key bKey)
+    {
+        var run = Play(levelIndex, goal, (a, aKey), (b, bKey));
+        using var game = run.Game;
+        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
+        Assert.Equal($"autoplay: level {levelIndex + 1} {(goal == AutoplayGoal.Win ? "won" : "lost")}", run.Verdict);
     }
 
     private static List<(string Event, string? Level)> Reports(GameHost game) =>

@@ -19,7 +19,9 @@ public sealed class LayoutTests
     // holder must sit inside the window too.
     private static readonly (string Scene, string Holder, string[] Parts)[] Screensful =
     [
-        ("MainMenu", "", ["Title", "Sun", "CloudLarge", "CloudSmall", "School", "School/Roof", "Play", "Settings", "RateUs", "MoreGames", "Privacy"]),
+        ("MainMenu", "", ["Title", "Sun", "CloudLarge", "CloudSmall", "School", "School/Roof", "Play", "Settings", "RateUs", "MoreGames", "Privacy", "Controls"]),
+        ("MainMenu", "ControlsPanel/Card", ["Header", "Rows", "Footer"]),
+        ("MainMenu", "ControlsPanel/Card/Footer", ["Status", "Reset", "Close"]),
         ("MainMenu", "LevelPanel/Card", ["Title", "Glow1", "Glow2", "Glow3", "Glow4", "Glow5", "Glow6", "Glow7", "Glow8", "Glow9", "Back"]),
         ("MainMenu", "SettingPanel/Card", ["Title", "SoundLabel", "SoundToggle", "MusicLabel", "MusicToggle", "Close"]),
         ("MainMenu", "RateUsPanel/Card", ["Title", "Body", "Yes", "No"]),
@@ -32,7 +34,7 @@ public sealed class LayoutTests
         ("Gameplay", "", ["LevelFailed/Banner"]),
         ("Gameplay", "LevelCompleteWithBtns/Card", ["Title", "Reward", "Next", "Restart", "Home"]),
         ("Gameplay", "LevelFailedWithBtns/Card", ["Title", "Hint", "Restart", "Home"]),
-        ("Gameplay", "PausePanel/Card", ["Title", "Resume", "Restart", "Home"]),
+        ("Gameplay", "PausePanel/Card", ["Title", "Resume", "Restart", "Home", "Controls"]),
         ("Gameplay", "", ["Loading/Text"]),
     ];
 

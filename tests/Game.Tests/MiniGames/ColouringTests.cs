@@ -218,7 +218,7 @@ public sealed class ColouringTests
 
         // 5 is the fifth swatch; its plate wears the key cap.
         var blue = KeyOf(game, "Swatches/Blue");
-        Assert.Equal(Key.Digit5, blue.Hotkey);
+        Assert.Equal(Key.Digit5, blue.BoundInputs(game.Runtime.Input.Actions).Key1);
         input.Tap(Key.Digit5);
         game.Host.Step(2);
         var bluePaint = game.Runtime.Find("Levels/Level3/Drawing/Palette/Blue")!.GetComponent<SpriteRenderer>()!.Color;

@@ -18,13 +18,13 @@ public sealed class FightTests
         var (own, other, state, attack, length) = punch
             ? (f.PunchButton, f.KickButton, State.Punch, 1, 2.2)
             : (f.KickButton, f.PunchButton, State.Kick, 2, 2.06);
-        f.Input.Tap(own.Hotkey);
+        f.Input.Tap(own.BoundInputs(f.Host.Runtime.Input.Actions).Key1);
         f.Host.Step();
         Assert.Equal((state, attack), (f.Handler.PlayerState, f.Player.Animator!.GetInteger(FigureAnimator.Attack)));
         Assert.Equal((false, true), (own.Enabled, other.Enabled));
 
         // The other attack, by its key and by its own handler, while this one runs.
-        f.Input.Tap(other.Hotkey);
+        f.Input.Tap(other.BoundInputs(f.Host.Runtime.Input.Actions).Key1);
         f.Host.Step();
         if (punch) f.Handler.Kick(); else f.Handler.Punch();
         Assert.Equal((state, attack), (f.Handler.PlayerState, f.Player.Animator.GetInteger(FigureAnimator.Attack)));

@@ -76,7 +76,7 @@ public sealed class ProgressScreenTests
         using var _ = game;
         File.Delete(game.AnalyticsFile);
 
-        Press(game, () => input.Tap(GamepadButton.Y));
+        Press(game, () => input.Tap(GamepadButton.X));
 
         Assert.True(screen.Panel.ActiveInHierarchy);
         AwaitFigures(game, screen);

@@ -67,7 +67,7 @@ public sealed class SlingAim : Component
             Yaw += moved.X * MouseSensitivity;
             Pitch += moved.Y * MouseSensitivity;
         }
-        var keys = new Vector2(Held(Key.Right) - Held(Key.Left), Held(Key.Down) - Held(Key.Up));
+        var keys = new Vector2(Held("sling.right") - Held("sling.left"), Held("sling.down") - Held("sling.up"));
         Yaw += keys.X * KeyTurnSpeed * dt + Input.GetAxis(GamepadAxis.RightX) * StickTurnSpeed * dt;
         Pitch += keys.Y * KeyTurnSpeed * dt - Input.GetAxis(GamepadAxis.RightY) * StickTurnSpeed * dt;
         Place();
@@ -85,5 +85,5 @@ public sealed class SlingAim : Component
             MathUtil.FromEulerDegrees(new Vector3(Pitch, facing + Yaw, 0f)));
     }
 
-    private static float Held(Key key) => Input.GetKey(key) ? 1f : 0f;
+    private static float Held(string action) => Input.GetAction(action) ? 1f : 0f;
 }

@@ -101,12 +101,19 @@ public sealed class Throwball : Component
     {
         // A left click on the world or a pull of the right trigger presses the throw button, as a tap on it does
         // (so not while it is greyed). The trigger is read every frame, so that holding it throws once.
-        var pulled = TriggerPulled();
+        var pulled = TriggerPulled() || (Input.Actions["sling.throw"].Pad is { } pad && Input.GetButtonDown(pad));
         if (!Ended && GameTime.DeltaTime > 0f && (pulled || ClickedWorld())) ThrowBallBtn.Press();
-        ThrowStep(Input.GetKeyDown(Key.K));
+        ThrowStep(ThrowKeyDown());
     }
 
-    /// <summary>The throw step of one frame: a request from the button (since the last step) or the K key.</summary>
+    // The throw action's keys throw straight on; its pad button presses the throw button (above).
+    private static bool ThrowKeyDown()
+    {
+        var a = Input.Actions["sling.throw"];
+        return (a.Key1 != Key.None && Input.GetKeyDown(a.Key1)) || (a.Key2 != Key.None && Input.GetKeyDown(a.Key2));
+    }
+
+    /// <summary>The throw step of one frame: a request from the button (since the last step) or the throw key.</summary>
     public void ThrowStep(bool keyDown)
     {
         if (!buttonClicked && !keyDown) return;
