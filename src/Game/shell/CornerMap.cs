@@ -2,7 +2,9 @@ namespace Schoolyard.Game;
 
 /// <summary>
 /// The small map in the HUD's corner, north up, with the player and the checkpoint. <see cref="Shown"/> is the
-/// player's choice (the settings keep it); it is also hidden while the town map is open and where there is no map.
+/// player's choice (the settings keep it); it is also hidden while the town map is open, where there is no map, and
+/// while a mini-game has taken the view with a camera of its own (the exam, the easel, the sling, the fight): that
+/// view is a fixed picture with its own controls in every corner, and there is nowhere to walk to.
 /// </summary>
 public sealed class CornerMap : Component
 {
@@ -14,8 +16,11 @@ public sealed class CornerMap : Component
 
     public override void OnLateUpdate()
     {
-        var want = Shown && !(TownMap.Instance.IsAlive() && TownMap.Instance.IsOpen);
+        var want = Shown && !(TownMap.Instance.IsAlive() && TownMap.Instance.IsOpen) && !MiniGameView();
         var drawn = want && MapSets.Draw(Picture);
         if (Frame.ActiveSelf != drawn) Frame.SetActive(drawn);
     }
+
+    // The follow camera has no priority; a mini-game's camera comes in above it.
+    private bool MiniGameView() => SceneObject.Runtime is { } loop && Camera.MainOf(loop) is { Priority: > 0f };
 }
