@@ -23,6 +23,9 @@ public sealed class MapPicture : Component
     /// <summary>Whether places' names (<see cref="MapLabel"/>) are written on it; the corner map is too small.</summary>
     public bool ShowLabels = true;
 
+    /// <summary>Whether standing things get a darker edge; each edge is a second shape to draw, every frame.</summary>
+    public bool Edges = true;
+
     /// <summary>Metres of the surroundings shown round what is built.</summary>
     public float Border = 4f;
 
@@ -87,7 +90,7 @@ public sealed class MapPicture : Component
             image.BlocksPointer = false;
             if (f.Round) image.CornerRadius = MathF.Min(size.X, size.Y) / 2f;
             // Anything standing up gets a darker edge, so a tree or a roof stands out from the ground round it.
-            if (f.Top > 0.5f)
+            if (Edges && f.Top > 0.5f)
             {
                 image.OutlineWidth = MathF.Min(1.5f, MathF.Min(size.X, size.Y) / 4f);
                 image.OutlineColor = new Color(f.Color.R * 0.55f, f.Color.G * 0.55f, f.Color.B * 0.55f);

@@ -16,6 +16,9 @@ public sealed class TownMap : Component
     public TextLabel Message = null!;
     public TextLabel? Title;
 
+    /// <summary>What the markers mean; hidden where there is no map.</summary>
+    public SceneObject? Legend;
+
     /// <summary>What the panel says where there is no map of the place.</summary>
     public string NoMapText = "There is no map of this place.";
 
@@ -56,7 +59,8 @@ public sealed class TownMap : Component
         GameTime.TimeScale = 0f;
         Panel.SetActive(true);
         var hasMap = MapSets.Draw(Picture);
-        if (Title.IsAlive()) Title.Text = MapSets.InsideSchool ? "School map" : "Town map";
+        if (Title.IsAlive()) Title.Text = !hasMap ? "Map" : MapSets.InsideSchool ? "School map" : "Town map";
+        if (Legend.IsAlive()) Legend.SetActive(hasMap);
         Picture.SceneObject.SetActive(hasMap);
         Message.SceneObject.SetActive(!hasMap);
         Message.Text = NoMapText;
