@@ -13,6 +13,8 @@ public sealed class TownMap : Component
 
     public SceneObject Panel = null!;
     public MapPicture Picture = null!;
+    /// <summary>Shown in the picture's place where there is no map, with <see cref="Message"/> on it.</summary>
+    public SceneObject NoMap = null!;
     public TextLabel Message = null!;
     public TextLabel? Title;
 
@@ -62,7 +64,7 @@ public sealed class TownMap : Component
         if (Title.IsAlive()) Title.Text = !hasMap ? "Map" : MapSets.InsideSchool ? "School map" : "Town map";
         if (Legend.IsAlive()) Legend.SetActive(hasMap);
         Picture.SceneObject.SetActive(hasMap);
-        Message.SceneObject.SetActive(!hasMap);
+        NoMap.SetActive(!hasMap);
         Message.Text = NoMapText;
     }
 

@@ -114,6 +114,7 @@ public sealed class MapTests
         var map = TownMap.Instance!;
         Assert.True(map.IsOpen);
         Assert.True(map.Message.SceneObject.ActiveInHierarchy);
+        Assert.StartsWith("No map in the", map.Message.Text);
         Assert.False(map.Picture.SceneObject.ActiveInHierarchy);
         Assert.False(game.Runtime.Find("Canvas/CornerMap/Frame")!.ActiveSelf);
         Press(game, Key.Escape);
