@@ -52,6 +52,12 @@ host.StepSeconds(2);
 var runtime = host.Runtime;
 var path = runtime.FindObjectsOfType<LineRenderer>().FirstOrDefault(l => l.IsActiveAndEnabled && l.positionCount >= 2);
 var canvases = runtime.FindObjectsOfType<Canvas>().Where(c => c.Enabled).ToList();
+// The corner map is drawn every frame; the town map only while open. Opening it once makes its picture, which
+// its row then shows (the simulation is not stepped, so the pause it brings changes nothing here).
+var cornerMap = runtime.Find("Canvas/CornerMap/Frame");
+var townMap = TownMap.Instance;
+townMap?.Open();
+townMap?.Close();
 
 var shots = ArtifactsDir();
 int calls, objects, renderers;
@@ -74,7 +80,14 @@ using (var bare = new BareScene(runtime, screen))
     };
     Action drawBare = bare.Draw;
     Action drawEmpty = () => Rl.ClearBackground(bare.Clear);
-    var modes = new (Action Draw, FrameTimes Times)[] { (drawOurs, full), (drawWorld, world), (drawBare, floor), (drawEmpty, empty) };
+    var noCorner = new FrameTimes();
+    var mapOpen = new FrameTimes();
+    Action drawNoCorner = () => Shown(cornerMap, false, drawOurs);
+    Action drawMapOpen = () => Shown(townMap?.Panel, true, () => Shown(cornerMap, false, drawOurs));
+    var modes = new (Action Draw, FrameTimes Times)[]
+    {
+        (drawOurs, full), (drawWorld, world), (drawNoCorner, noCorner), (drawMapOpen, mapOpen), (drawBare, floor), (drawEmpty, empty),
+    };
 
     TimeInRounds(modes, perRound);
 
@@ -86,6 +99,9 @@ using (var bare = new BareScene(runtime, screen))
 
     rows.Add(("gameplay scene (our renderer)", full, $"{calls} calls"));
     rows.Add(("  same, interface hidden", world, $"{worldCalls} calls"));
+    rows.Add(("  same, corner map hidden", noCorner, cornerMap is null ? "no map" : "-"));
+    Frame(drawMapOpen, Path.Combine(shots, "bench-gameplay-map.png"));
+    rows.Add(("  same, town map open", mapOpen, townMap is null ? "no map" : "-"));
     rows.Add(("bare raylib, same meshes", floor, $"{bare.DrawCalls} calls"));
     rows.Add(("empty frame (clear only)", empty, "0 calls"));
 
@@ -170,6 +186,19 @@ foreach (var (level, label) in new[]
 }
 Rl.CloseWindow();
 return 0;
+
+// Draws with the object shown or hidden for this one frame only.
+static void Shown(SceneObject? obj, bool shown, Action draw)
+{
+    if (obj is null || obj.ActiveSelf == shown)
+    {
+        draw();
+        return;
+    }
+    obj.SetActive(shown);
+    try { draw(); }
+    finally { obj.SetActive(!shown); }
+}
 
 // Every object goes, survivors of scene loads too, so the next scene's singletons register afresh.
 static void TearDown(Runtime runtime)

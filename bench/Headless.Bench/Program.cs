@@ -12,6 +12,10 @@ AnalyticsClient.Configure(null);
 
 // Runs 1..9 play each level once, started as its objective's Start would.
 Report("gameplay scene", "a started level", Measure(GameConstants.Gameplay, GameConstants.TotalLevels, run => Math.Max(run - 1, 0), startLevel: true));
+// The same with the corner map switched off in the settings, for what the map costs a frame.
+CornerMap.Shown = false;
+Report("gameplay scene, corner map off,", "a started level with the corner map off", Measure(GameConstants.Gameplay, GameConstants.TotalLevels, run => Math.Max(run - 1, 0), startLevel: true));
+CornerMap.Shown = true;
 // From its opening into the dance (its clock runs longer than the 31 s measured).
 Report("disco scene", "the disco", Measure(GameConstants.Disco, GameConstants.TotalLevels, _ => 7, startLevel: false));
 // It starts itself: the countdown, then the clock at "GO!"; nobody runs, so the timed seconds hold most of the race.

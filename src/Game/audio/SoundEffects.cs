@@ -153,6 +153,15 @@ internal static class SoundEffects
         return Synth.Finish(buf, Rate, 0.6f);
     }
 
+    /// <summary>A low tone sliding down under a buzz: the teacher is watching now, and anyone standing is caught.</summary>
+    public static float[] Watching()
+    {
+        var buf = Synth.Silence(0.7, Rate);
+        Instruments.Pluck(buf, Rate, 0.0, 0.22, Synth.Hz(74), 0.55, 3, odd: true, harmonics: 9);
+        Instruments.Pluck(buf, Rate, 0.24, 0.34, Synth.Hz(69), 0.6, 3, odd: true, harmonics: 9);
+        return Synth.Finish(buf, Rate, 0.6f);
+    }
+
     /// <summary>A count beep of the race's countdown: a short square-ish blip.</summary>
     public static float[] RaceCount()
     {

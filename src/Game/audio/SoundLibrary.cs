@@ -19,6 +19,7 @@ public static class SoundLibrary
         ("Hit", Make(SoundEffects.Hit, SoundEffects.Rate)),
         ("Checkpoint", Make(SoundEffects.Checkpoint, SoundEffects.Rate)),
         ("Warning", Make(SoundEffects.Warning, SoundEffects.Rate)),
+        ("Watching", Make(SoundEffects.Watching, SoundEffects.Rate)),
         ("GlassBreak", Make(SlingSounds.GlassBreak, SlingSounds.Rate)),
         ("SlingThrow", Make(SlingSounds.Throw, SlingSounds.Rate)),
         ("RaceMusic", Make(MusicLoops.Race, MusicLoops.Rate)),

@@ -16,6 +16,7 @@ public sealed class SoundManager : Component
     public AudioClip Hit = null!;
     public AudioClip Checkpoint = null!;
     public AudioClip Warning = null!;
+    public AudioClip Watching = null!;
     public AudioClip GlassBreak = null!;
     public AudioClip SlingThrow = null!;
     public AudioClip RaceMusic = null!;

@@ -36,6 +36,8 @@ public sealed class MenuTests
         {
             Assert.Equal(i < unlocked, Interactable(menu.LevelBtns[i]));
             Assert.Equal(i >= unlocked, menu.LevelLocks[i].ActiveSelf);
+            // The lock is a padlock drawn on the cover, not only a grey tint.
+            Assert.Equal(i >= unlocked, menu.LevelLocks[i].Transform.Find("Padlock")!.SceneObject.ActiveInHierarchy);
             Assert.False(menu.LevelGlows[i].ActiveSelf);
         }
         Assert.Equal(["GameStart", "PlayBtn"], game.AnalyticsLines().Select(l => l.GetProperty("event").GetString()));

@@ -349,4 +349,33 @@ public sealed class ColouringTests
         // The art class pays 200.
         Assert.Equal(wrongPart is null ? (before.Item1 + 1, before.Item2 + 200) : before, (Unlocked(), Cash()));
     }
+
+    [Fact]
+    public void The_model_is_written_out_in_the_swatches_names_so_it_can_be_copied_without_telling_colours_apart()
+    {
+        var (game, page) = ArtClass();
+        using var _ = game;
+        var key = game.Runtime.Find("Levels/Level3/Drawing/Keys/ModelKey")!.GetComponent<ModelKey>()!;
+        var text = key.Left.Text + "\n" + key.Right.Text;
+        // Every model part, in the words of the swatch of its colour: the key is the model, read aloud.
+        for (var i = 0; i < key.Parts.Length; i++)
+        {
+            var swatch = key.Swatches.Single(s => DrawingHandler.SameColor(s.Color, key.Parts[i].Color));
+            var line = text.Split('\n').Single(l => l.StartsWith(swatch.SceneObject.Name + ": "));
+            Assert.Contains(key.PartNames[i], line.Split(": ")[1].Split(", "));
+        }
+        Assert.Equal(key.Parts.Select(p => p.Color).Distinct().Count(), text.Split('\n').Length);
+    }
+
+    [Fact]
+    public void A_model_part_in_no_swatchs_colour_is_left_out_of_the_key_and_said_so()
+    {
+        static SpriteRenderer Sprite(string name, Color c) => (SpriteRenderer)new SceneObject(name).AddComponent(new SpriteRenderer { Color = c });
+        var swatches = new[] { Sprite("Red", Red), Sprite("Blue", Blue) };
+        var parts = new[] { Sprite("a", Blue), Sprite("b", Green), Sprite("c", Blue), Sprite("d", Red) };
+        using var log = new LogCapture();
+        var lines = ModelKey.Lines(parts, ["fin", "eye", "tail", "body"], swatches);
+        Assert.Equal(["Red: body", "Blue: fin, tail"], lines);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("eye"));
+    }
 }

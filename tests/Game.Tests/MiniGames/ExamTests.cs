@@ -448,4 +448,40 @@ public sealed class ExamTests
             Assert.True(Vector3.Dot(world - teacher.Position, teacher.Forward) > 0.2f);
         }
     }
+
+    [Fact]
+    public void The_open_watch_shows_bands_on_the_cone_and_an_eye_and_is_heard_not_only_seen_in_red()
+    {
+        using var game = new GameHost();
+        game.Load(GameConstants.Splash);
+        game.Preferences.SetInt(GameConstants.CurrentLevel, 1);
+        game.Load(GameConstants.Gameplay);
+        game.Runtime.Find("Canvas/ObjectivePanel")!.SetActive(false);
+        GameManager.Instance!.StartGame();
+        var teacher = game.Runtime.Find("Levels/Level1/Teacher")!.GetComponent<QuizTeacherBehavior>()!;
+        var eye = game.Runtime.Find("Levels/Level1/ExamHud/Eye")!;
+        var bands = () => teacher.WatchCone.Transform.Children.Where(c => c.SceneObject.Name == "Band").ToList();
+
+        teacher.WatchCone.SetActive(true);
+        game.Host.Step();
+        Assert.Equal(3, bands().Count);
+        Assert.DoesNotContain(bands(), b => b.SceneObject.ActiveSelf);
+        Assert.False(eye.ActiveSelf);
+
+        var heard = game.Audio.History.Count;
+        teacher.isChecking = true;
+        game.Host.Step();
+        Assert.All(bands(), b => Assert.True(b.SceneObject.ActiveSelf));
+        Assert.True(eye.ActiveSelf);
+        Assert.Contains(game.Audio.History.Skip(heard), p => p.Clip == SoundManager.Instance!.Watching);
+
+        // The watch ends in the same step that hides the cone: shown again, it comes back plain.
+        teacher.isChecking = false;
+        teacher.WatchCone.SetActive(false);
+        game.Host.Step();
+        Assert.False(eye.ActiveSelf);
+        teacher.WatchCone.SetActive(true);
+        game.Host.Step();
+        Assert.DoesNotContain(bands(), b => b.SceneObject.ActiveSelf);
+    }
 }
