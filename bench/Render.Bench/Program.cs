@@ -20,8 +20,8 @@ const float SpriteHalfHeight = 10f;
 const int Width = 1280;
 const int Height = 720;
 const int Warmup = 30;
-const int Rewarm = 5;
-const int Rounds = 5;
+const int Rewarm = 3;
+const int Rounds = 10;
 var frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 200;
 var perRound = Math.Max(1, frames / Rounds);
 
