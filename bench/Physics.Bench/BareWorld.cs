@@ -19,6 +19,7 @@ internal sealed class BareWorld
 
     private readonly List<RigidBody> triggers = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly Dictionary<Collider, RigidBody> byCollider = new();
 
     private BareWorld(World world) => World = world;
 
@@ -26,7 +27,10 @@ internal sealed class BareWorld
     public int Bodies { get; private set; }
     public int Triggers => triggers.Count;
 
-    /// <summary>Every active 3D box, sphere and capsule of the scene as a static body of the same size and pose.</summary>
+    /// <summary>
+    /// Every active 3D box, sphere and capsule of the scene as a body of the same size and pose: simulated, with the
+    /// same mass and damping, where the collider has a rigid body, else static.
+    /// </summary>
     public static BareWorld Of(Runtime runtime)
     {
         var bare = new BareWorld(new World());
@@ -35,10 +39,18 @@ internal sealed class BareWorld
             if (!c.IsActiveAndEnabled || c.Is2D || ShapeOf(c) is not { } shape) continue;
             var body = bare.World.CreateRigidBody();
             body.AddShape(shape);
-            body.MotionType = MotionType.Static;
             body.Position = J(c.WorldCenter);
             body.Orientation = J(c.Transform.Rotation);
             body.Tag = c.IsTrigger ? Trigger : Solid;
+            if (c.AttachedRigidbody is { IsKinematic: false } rb)
+            {
+                body.SetMassInertia(MathF.Max(rb.Mass, 1e-4f));
+                body.AffectedByGravity = rb.UseGravity;
+                body.Damping = (PerStep(rb.Drag), PerStep(rb.AngularDrag));
+                body.Restitution = Math.Clamp(rb.Bounciness, 0f, 1f);
+            }
+            else body.MotionType = c.AttachedRigidbody is null ? MotionType.Static : MotionType.Kinematic;
+            bare.byCollider[c] = body;
             if (c.IsTrigger) bare.triggers.Add(body);
             bare.Bodies++;
         }
@@ -63,6 +75,14 @@ internal sealed class BareWorld
             crate.Restitution = defaults.Bounciness;
         }
         return world;
+    }
+
+    /// <summary>Changes the speed of the collider's body, as an impulse on our rigid body does.</summary>
+    public void Push(Collider collider, Vector3 velocityChange)
+    {
+        var body = byCollider[collider];
+        body.Velocity += J(velocityChange);
+        body.SetActivationState(true);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance)

@@ -32,7 +32,7 @@ var physics = host.Runtime.Physics;
 var bare = BareWorld.Of(host.Runtime);
 Console.WriteLine($"gameplay scene, level 1 started: our world {physics.BodyCount} bodies, the bare Jitter2 world {bare.Bodies} " +
     $"({bare.Triggers} of them triggers; 2D outlines are left out of the bare one, which holds only boxes, spheres and capsules).");
-Console.WriteLine($"{"row",-46} {"ours p50",10} {"p99",10} {"bare p50",10} {"p99",10} {"x bare",7} {"p99",7}");
+Console.WriteLine($"{"row",-62} {"ours p50",10} {"p99",10} {"bare p50",10} {"p99",10} {"x bare",7} {"p99",7}");
 
 // Rays from a camera's height toward the ground somewhere in the town, as a click on the ground does; the same
 // 20,000 for both worlds, every one cast once before timing, then in batches of 500 taking turns.
@@ -63,7 +63,8 @@ Console.WriteLine($"{"row",-46} {"ours p50",10} {"p99",10} {"bare p50",10} {"p99
     }
     var oursHits = Ours(0, Rays);
     var bareHits = Bare(0, Rays);
-    var (o, b) = Alternate(Rounds * Rays / Batch, k => Ours(k * Batch % Rays, Batch), k => Bare(k * Batch % Rays, Batch));
+    var timed = Alternate(Rounds * Rays / Batch, k => Ours(k * Batch % Rays, Batch), k => Bare(k * Batch % Rays, Batch));
+    var (o, b) = (timed[0], timed[1]);
     Row($"a ray, µs ({oursHits} / {bareHits} of {Rays} hit)", Scale(o, 1000.0 / Batch), Scale(b, 1000.0 / Batch));
 }
 
@@ -82,14 +83,16 @@ Console.WriteLine($"{"row",-46} {"ours p50",10} {"p99",10} {"bare p50",10} {"p99
     }
     var oursPairs = Ours();
     var barePairs = bare.TriggerPass();
-    var (o, b) = Alternate(Passes, _ => Ours(), _ => bare.TriggerPass());
+    var timed = Alternate(Passes, _ => Ours(), _ => bare.TriggerPass());
+    var (o, b) = (timed[0], timed[1]);
     Row($"the trigger pass, ms ({triggers.Count} triggers, {oursPairs} / {barePairs} pairs)", o, b);
 }
 
 // A frame's physics with nothing simulated moving: ours brings every body in line with its collider; the
 // library's own step of the same bodies is the floor.
 {
-    var (o, b) = Alternate(600, _ => { physics.Step(1f / 60f); return 0; }, _ => { bare.World.Step(PhysicsWorld.FixedStep, false); return 0; });
+    var timed = Alternate(600, _ => { physics.Step(1f / 60f); return 0; }, _ => { bare.World.Step(PhysicsWorld.FixedStep, false); return 0; });
+    var (o, b) = (timed[0], timed[1]);
     Row("a frame's step, ms", o, b);
 }
 Console.WriteLine();
@@ -114,29 +117,27 @@ foreach (var count in new[] { 100, 400 })
     }
     pile.Step();
     var bareWorld = BareWorld.Pile(crates, mass: 5f, new Rigidbody());
-    var (o, b) = Alternate(300, _ => { pile.Runtime.Physics.Step(PhysicsWorld.FixedStep); return 0; },
+    var timed = Alternate(300, _ => { pile.Runtime.Physics.Step(PhysicsWorld.FixedStep); return 0; },
         _ => { bareWorld.Step(PhysicsWorld.FixedStep, false); return 0; });
+    var (o, b) = (timed[0], timed[1]);
     Row($"{count} crates, a step while they fall (first 1 s), ms", o.Take(60).ToList(), b.Take(60).ToList());
     Row($"{count} crates, a step once they rest (fifth second), ms", o.Skip(240).ToList(), b.Skip(240).ToList());
 }
 Console.WriteLine();
 
-// Two rows timed in turn, one call of each at a time, after one untimed call of each; times in ms.
-static (List<double> Ours, List<double> Bare) Alternate(int times, Func<int, int> ours, Func<int, int> bare)
+// Rows timed in turn, one call of each at a time, after one untimed call of each; times in ms.
+static List<double>[] Alternate(int times, params Func<int, int>[] rows)
 {
-    ours(0);
-    bare(0);
-    var (o, b) = (new List<double>(times), new List<double>(times));
+    foreach (var row in rows) row(0);
+    var results = rows.Select(_ => new List<double>(times)).ToArray();
     for (var k = 0; k < times; k++)
-    {
-        var start = Stopwatch.GetTimestamp();
-        ours(k);
-        o.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        start = Stopwatch.GetTimestamp();
-        bare(k);
-        b.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-    }
-    return (o, b);
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            rows[r](k);
+            results[r].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    return results;
 }
 
 static List<double> Scale(List<double> values, double by) => values.Select(v => v * by).ToList();
@@ -150,27 +151,35 @@ static double Percentile(IEnumerable<double> values, double q)
 void Row(string name, List<double> ours, List<double> bareTimes)
 {
     var (op50, op99, bp50, bp99) = (Percentile(ours, 0.5), Percentile(ours, 0.99), Percentile(bareTimes, 0.5), Percentile(bareTimes, 0.99));
-    Console.WriteLine($"{name,-46} {F(op50),10} {F(op99),10} {F(bp50),10} {F(bp99),10} {X(op50 / bp50),7} {X(op99 / bp99),7}");
+    Console.WriteLine($"{name,-62} {F(op50),10} {F(op99),10} {F(bp50),10} {F(bp99),10} {X(op50 / bp50),7} {X(op99 / bp99),7}");
 }
 
 // Two fighters down at once, pushed into each other: eleven jointed bodies each, their own floors, and each other.
-// The baseline is the same twenty-two shapes as loose rigid bodies on a ground box, pushed alike: the ratio is what
-// the joints and the ragdolls' bookkeeping add to a step.
+// The baseline is the same twenty-two shapes as loose bodies on a ground box in a bare Jitter2 world, pushed alike;
+// the same loose bodies in our world show what our world adds, the ragdolls what their joints add besides.
 {
     const int Steps = 300;
-    var fight = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
     var loader = new SceneLoader(content, GameSetup.CreateTypes(), GameSetup.CreateAssets());
-    var kid = loader.LoadTemplate("FightPlayer");
-    var bully = loader.LoadTemplate("Opponent");
-    kid.Transform.SetPositionAndRotation(new Vector3(0.37f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
-    bully.Transform.SetPositionAndRotation(new Vector3(-0.37f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
-    fight.Runtime.AddObject(kid);
-    fight.Runtime.AddObject(bully);
-    fight.Step();
     var torso = Ragdoll.PartIndexOf("Torso");
-    kid.GetComponent<Ragdoll>()!.StartRagdoll([torso], new Vector3(-30, 0, 0));
-    bully.GetComponent<Ragdoll>()!.StartRagdoll([torso], new Vector3(40, 0, 0));
-    var ragdollSteps = TimeSteps(fight.Runtime.Physics);
+    (HeadlessHost Host, SceneObject Kid, SceneObject Bully) Fight()
+    {
+        var host = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
+        var kid = loader.LoadTemplate("FightPlayer");
+        var bully = loader.LoadTemplate("Opponent");
+        kid.Transform.SetPositionAndRotation(new Vector3(0.37f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
+        bully.Transform.SetPositionAndRotation(new Vector3(-0.37f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        host.Runtime.AddObject(kid);
+        host.Runtime.AddObject(bully);
+        host.Step();
+        kid.GetComponent<Ragdoll>()!.StartRagdoll([torso], new Vector3(-30, 0, 0));
+        bully.GetComponent<Ragdoll>()!.StartRagdoll([torso], new Vector3(40, 0, 0));
+        return (host, kid, bully);
+    }
+    // The loose shapes are copied from a fight that has played out, lying apart, so they start clear of each other;
+    // a second fight, from its start, is the one timed.
+    var (settled, kid, bully) = Fight();
+    for (var i = 0; i < Steps; i++) settled.Runtime.Physics.Step(PhysicsWorld.FixedStep);
+    var fight = Fight().Host;
 
     var loose = new HeadlessHost(new RuntimeServices(), 1f / 60f);
     var floor = new SceneObject("Ground");
@@ -202,31 +211,19 @@ void Row(string name, List<double> ours, List<double> bareTimes)
     }
     loose.Step();
     foreach (var (body, push) in pushed) body.AddForce(push, ForceMode.Impulse);
-    var looseSteps = TimeSteps(loose.Runtime.Physics);
+    // The bare world: the loose scene's bodies made directly, the torsos given the same change of speed.
+    var bareLoose = BareWorld.Of(loose.Runtime);
+    foreach (var (body, push) in pushed) bareLoose.Push(body.GetComponent<Collider>()!, push / body.Mass);
 
-    var (rFall, rRest) = Halves(ragdollSteps);
-    var (lFall, lRest) = Halves(looseSteps);
-    Console.WriteLine($"two ragdolls fighting (2 x 11 jointed bodies, pushed into each other): a step {F(rFall)} ms median in the first second, " +
-        $"{F(rRest)} ms in the fifth; the same 22 shapes as loose bodies {F(lFall)} / {F(lRest)} ms; ratio {rFall / lFall:0.00}x, {rRest / lRest:0.00}x");
-
-    // The world's fixed steps alone, as the crates are timed: the same for both rows.
-    static List<double> TimeSteps(PhysicsWorld world)
+    var steps = Alternate(Steps,
+        _ => { fight.Runtime.Physics.Step(PhysicsWorld.FixedStep); return 0; },
+        _ => { loose.Runtime.Physics.Step(PhysicsWorld.FixedStep); return 0; },
+        _ => { bareLoose.World.Step(PhysicsWorld.FixedStep, false); return 0; });
+    Console.WriteLine("two ragdolls fighting (2 x 11 jointed bodies, pushed into each other) against the same 22 shapes as loose bodies " +
+        "in a bare world, pushed alike:");
+    foreach (var (name, k) in new[] { ("the ragdolls", 0), ("the 22 loose bodies in our world", 1) })
     {
-        var times = new List<double>(Steps);
-        var watch = new Stopwatch();
-        for (var i = 0; i < Steps; i++)
-        {
-            watch.Restart();
-            world.Step(PhysicsWorld.FixedStep);
-            times.Add(watch.Elapsed.TotalMilliseconds);
-        }
-        return times;
-    }
-
-    static (double Falling, double Lying) Halves(List<double> steps)
-    {
-        var falling = steps.Take(60).Order().ToList();
-        var lying = steps.Skip(Steps - 60).Order().ToList();
-        return (falling[falling.Count / 2], lying[lying.Count / 2]);
+        Row($"  {name}, a step in the first second, ms", steps[k].Take(60).ToList(), steps[2].Take(60).ToList());
+        Row($"  {name}, a step in the fifth second, ms", steps[k].Skip(Steps - 60).ToList(), steps[2].Skip(Steps - 60).ToList());
     }
 }
