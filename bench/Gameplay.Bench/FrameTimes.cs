@@ -1,23 +1,151 @@
-namespace Schoolyard.Gameplay.Bench;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 
-/// <summary>Per-frame times of one row, in milliseconds.</summary>
+namespace Schoolyard.Bench;
+
+/// <summary>
+/// Per-frame figures of one row: wall time, the whole process's CPU time (software GL rasterises on worker
+/// threads) and the main thread's own CPU time, all in milliseconds.
+/// </summary>
 internal sealed class FrameTimes
 {
-    private readonly List<double> ms = new();
+    private readonly List<double> wall = new();
+    private readonly List<double> process = new();
+    private readonly List<double> thread = new();
 
-    public void Add(double milliseconds) => ms.Add(milliseconds);
-
-    public int Count => ms.Count;
-
-    public double Median => Percentile(0.5);
-
-    public double P95 => Percentile(0.95);
-
-    private double Percentile(double q)
+    public void Add(double wallMs, double processMs, double threadMs)
     {
-        if (ms.Count == 0) return double.NaN;
-        var sorted = ms.Order().ToList();
+        wall.Add(wallMs);
+        process.Add(processMs);
+        thread.Add(threadMs);
+    }
+
+    public int Count => wall.Count;
+
+    public double P50 => Percentile(wall, 0.5);
+
+    public double P99 => Percentile(wall, 0.99);
+
+    /// <summary>The process's CPU time per frame, median.</summary>
+    public double ProcessCpu => Percentile(process, 0.5);
+
+    /// <summary>The main thread's CPU time per frame, median.</summary>
+    public double MainCpu => Percentile(thread, 0.5);
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.Order().ToList();
         // Nearest rank: a frame that really happened, not a blend of two.
         return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+    }
+
+    /// <summary>"p50 p99 cpu main" of this row over the baseline's, as ratios.</summary>
+    public string Ratios(FrameTimes bare) =>
+        $"{R(P50 / bare.P50)} {R(P99 / bare.P99)} {R(ProcessCpu / bare.ProcessCpu)} {R(MainCpu / bare.MainCpu)}";
+
+    /// <summary>"p50 p99 cpu main" in milliseconds.</summary>
+    public string Absolute() => $"{Ms(P50)} {Ms(P99)} {Ms(ProcessCpu)} {Ms(MainCpu)}";
+
+    public const string Heading = "   p50    p99    cpu   main";
+
+    private static string R(double v) => (v.ToString("0.00", CultureInfo.InvariantCulture) + "x").PadLeft(6);
+
+    private static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture).PadLeft(6);
+}
+
+/// <summary>CPU clocks of the process and of the calling thread, from the system, in milliseconds.</summary>
+internal static class CpuClock
+{
+    private const int ProcessClock = 2; // CLOCK_PROCESS_CPUTIME_ID
+    private const int ThreadClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double ProcessMs() => Read(ProcessClock);
+
+    public static double ThreadMs() => Read(ThreadClock);
+
+    private static double Read(int clock) =>
+        ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+}
+
+/// <summary>Whole frames on the open window: timed, or read back to compare pixels.</summary>
+internal static class Frames
+{
+    /// <summary>One frame, GPU work included (software GL draws when the buffers swap, inside EndDrawing).</summary>
+    public static void Timed(Action before, Action draw, FrameTimes? into)
+    {
+        var process = CpuClock.ProcessMs();
+        var thread = CpuClock.ThreadMs();
+        var start = Stopwatch.GetTimestamp();
+        before();
+        Rl.BeginDrawing();
+        draw();
+        Rl.EndDrawing();
+        var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        into?.Add(wall, CpuClock.ProcessMs() - process, CpuClock.ThreadMs() - thread);
+    }
+
+    /// <summary>Draws one frame and reads its pixels back before it is shown; saves it too when given a path.</summary>
+    public static unsafe byte[] Read(Action draw, string? png = null)
+    {
+        Rl.BeginDrawing();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        byte[] pixels;
+        try
+        {
+            pixels = new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            if (png is not null && !Rl.ExportImage(image, png)) Console.Error.WriteLine($"could not write {png}");
+        }
+        finally { Rl.UnloadImage(image); }
+        Rl.EndDrawing();
+        return pixels;
+    }
+
+    /// <summary>How many pixels (RGBA) differ between two read-backs of the same size.</summary>
+    public static int Differing(byte[] a, byte[] b)
+    {
+        if (a.Length != b.Length) return Math.Max(a.Length, b.Length) / 4;
+        var n = 0;
+        for (var i = 0; i < a.Length; i += 4)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2] || a[i + 3] != b[i + 3]) n++;
+        return n;
+    }
+
+    /// <summary>The checkout's artifacts folder when run from inside it, else one in the current folder.</summary>
+    public static string ArtifactsDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Schoolyard.slnx")))
+                return Directory.CreateDirectory(Path.Combine(dir.FullName, "artifacts")).FullName;
+        return Directory.CreateDirectory("artifacts").FullName;
+    }
+}
+
+/// <summary>Our frame taken down as it draws, and the replay of it checked against it pixel for pixel.</summary>
+internal static class ReplayCheck
+{
+    /// <summary>Draws ours once while recording, then the replay; both read back and compared.</summary>
+    public static (Schoolyard.Engine.Raylib.DrawReplay Replay, int Differing) Record(Action drawOurs, string? oursPng = null, string? replayPng = null)
+    {
+        Schoolyard.Engine.Raylib.DrawRecorder? recorded = null;
+        var ours = Frames.Read(() => recorded = Schoolyard.Engine.Raylib.DrawRecorder.Capture(drawOurs), oursPng);
+        var replay = new Schoolyard.Engine.Raylib.DrawReplay(recorded!);
+        var again = Frames.Read(replay.Draw, replayPng);
+        return (replay, Frames.Differing(ours, again));
     }
 }

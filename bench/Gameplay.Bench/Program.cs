@@ -1,23 +1,25 @@
-using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
+using Schoolyard.Bench;
 using Schoolyard.Engine;
 using Schoolyard.Engine.Raylib;
 using Schoolyard.Game;
-using Schoolyard.Gameplay.Bench;
 using Schoolyard.Sdks.Analytics;
 using Rl = Raylib_cs.Raylib;
 
-// Times one frame of the real gameplay scene (level 1 started, the player at its start, the path line showing)
-// drawn by our renderer, against a bare raylib loop drawing the same meshes from the same camera, and a frame
-// that only clears. The simulation is stepped before timing and never while timing, so every row draws the same
-// still picture. Rows take turns in rounds, so a slow spell of the machine falls on all of them alike.
+// Times frames of the real game drawn by our renderer against the bare replay of the same frame: everything our
+// renderer sent raylib for that frame (the sky, the shaders' uniforms, the baked scenery, each mesh, the instance
+// buffers, the shadows and the path ribbon, the particles, the interface's shapes and text) taken down once and
+// sent again with plain raylib calls, no scene behind it. Each round the frame is recorded afresh and the replay
+// must match ours in every pixel, or the run fails. Rows: our Draw of the still frame, the bare replay of it, and
+// Step + Draw (the autoplayer's input, the game's frame, then the draw), which moves the game on; rows take
+// turns in rounds, so a slow spell of the machine falls on all of them alike.
 const int Width = 1280;
 const int Height = 720;
-const int Warmup = 60;
-const int Rounds = 3;
-const int Rewarm = 10;
+const int Warmup = 30;
+const int Rounds = 10;
+const int Rewarm = 3;
 var frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 300;
+var only = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToHashSet() : null;
 var perRound = Math.Max(1, frames / Rounds);
 
 if (DisplayCheck.Problem() is { } why)
@@ -25,108 +27,86 @@ if (DisplayCheck.Problem() is { } why)
     Console.Error.WriteLine($"no display: {why}");
     return 1;
 }
-Log.ConsoleLevel = LogLevel.Warning;
+Log.ConsoleLevel = LogLevel.Error;
 AnalyticsClient.Configure(null);
 var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
 
-Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-Rl.InitWindow(Width, Height, "Gameplay.Bench");
-Rl.SetTargetFPS(0);
+// The game's own window, so anti-aliasing follows the game's rule (and SCHOOLYARD_ANTIALIAS); ours and the
+// replay draw into the same one.
+using var window = RaylibWindow.Open(new WindowOptions { Title = "Gameplay.Bench", Width = Width, Height = Height, TargetFps = 0, Resizable = false });
+var antiAliasing = AntiAliasingSetting.FromEnvironment() ?? new WindowOptions().AntiAliasing;
 var screen = new ScreenInfo { Width = Width, Height = Height };
+var shots = Frames.ArtifactsDir();
+var failures = new List<string>();
 
-var host = new HeadlessHost(GameSetup.CreateServices(content, screen: screen), 1f / 60f);
-host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
-host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, 0);
-if (!host.Runtime.LoadSceneNow(GameConstants.Gameplay))
+Console.WriteLine($"{Width}x{Height}, anti-aliasing {antiAliasing} (SCHOOLYARD_ANTIALIAS={Environment.GetEnvironmentVariable(AntiAliasingSetting.OverrideVariable) ?? "unset"}); " +
+    $"{perRound * Rounds} timed frames per row in {Rounds} rounds, after {Warmup} warm-up frames and {Rewarm} more each round.");
+Console.WriteLine("A frame is timed from before the step (if any) to after EndDrawing. p50/p99: wall time percentiles; cpu: the process's CPU " +
+    "per frame (software GL's threads too), main: the main thread's, both medians. Ours is given as ratios to the bare replay of the same frame.");
+Console.WriteLine();
+
+// The started level, as before: level 1 begun from its objective button, the path line showing.
+if (only is null || only.Contains(-1))
 {
-    Console.Error.WriteLine($"the gameplay scene did not load: {host.Runtime.SceneError}");
-    Rl.CloseWindow();
-    return 2;
-}
-// Press the objective's Start button as a player would: it closes the panel and starts the saved level.
-host.Step();
-if (UIHandler.Instance?.ObjectiveBtn.GetComponent<UIButton>() is { } start) start.ClickBtn();
-else GameManager.Instance!.StartGame();
-// Two seconds: the path is worked out once a second and the follow camera eases in behind the player.
-host.StepSeconds(2);
-var runtime = host.Runtime;
-var path = runtime.FindObjectsOfType<LineRenderer>().FirstOrDefault(l => l.IsActiveAndEnabled && l.positionCount >= 2);
-var canvases = runtime.FindObjectsOfType<Canvas>().Where(c => c.Enabled).ToList();
-// The corner map is drawn every frame; the town map only while open. Opening it once makes its picture, which
-// its row then shows (the simulation is not stepped, so the pause it brings changes nothing here).
-var cornerMap = runtime.Find("Canvas/CornerMap/Frame");
-var townMap = TownMap.Instance;
-townMap?.Open();
-townMap?.Close();
-
-var shots = ArtifactsDir();
-int calls, objects, renderers;
-var rows = new List<(string Name, FrameTimes Times, string Calls)>();
-using (var fonts = FontProvider.LoadSystem())
-using (var ours = new SceneRenderer(fonts))
-using (var bare = new BareScene(runtime, screen))
-{
-    var full = new FrameTimes();
-    var world = new FrameTimes();
-    var floor = new FrameTimes();
-    var empty = new FrameTimes();
-    Action drawOurs = () => ours.Draw(runtime, screen);
-    Action drawWorld = () =>
+    var host = new HeadlessHost(GameSetup.CreateServices(content, screen: screen), 1f / 60f);
+    host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
+    host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, 0);
+    if (!host.Runtime.LoadSceneNow(GameConstants.Gameplay))
     {
-        // The interface off for this one frame only: the same walk with the 2D pass empty.
-        foreach (var c in canvases) c.Enabled = false;
-        try { ours.Draw(runtime, screen); }
-        finally { foreach (var c in canvases) c.Enabled = true; }
-    };
-    Action drawBare = bare.Draw;
-    Action drawEmpty = () => Rl.ClearBackground(bare.Clear);
-    var noCorner = new FrameTimes();
-    var mapOpen = new FrameTimes();
-    Action drawNoCorner = () => Shown(cornerMap, false, drawOurs);
-    Action drawMapOpen = () => Shown(townMap?.Panel, true, () => Shown(cornerMap, false, drawOurs));
-    var modes = new (Action Draw, FrameTimes Times)[]
+        Console.Error.WriteLine($"the gameplay scene did not load: {host.Runtime.SceneError}");
+        return 2;
+    }
+    // Press the objective's Start button as a player would: it closes the panel and starts the saved level.
+    host.Step();
+    if (UIHandler.Instance?.ObjectiveBtn.GetComponent<UIButton>() is { } start) start.ClickBtn();
+    else GameManager.Instance!.StartGame();
+    // Two seconds: the path is worked out once a second and the follow camera eases in behind the player.
+    host.StepSeconds(2);
+    var runtime = host.Runtime;
+    var path = runtime.FindObjectsOfType<LineRenderer>().FirstOrDefault(l => l.IsActiveAndEnabled && l.positionCount >= 2);
+    var canvases = runtime.FindObjectsOfType<Canvas>().Where(c => c.Enabled).ToList();
+    // The corner map is drawn every frame; the town map only while open. Opening it once makes its picture, which
+    // its row then shows (the simulation is not stepped in those rows, so the pause it brings changes nothing).
+    var cornerMap = runtime.Find("Canvas/CornerMap/Frame");
+    var townMap = TownMap.Instance;
+    townMap?.Open();
+    townMap?.Close();
+    using (var fonts = FontProvider.LoadSystem())
+    using (var ours = new SceneRenderer(fonts))
     {
-        (drawOurs, full), (drawWorld, world), (drawNoCorner, noCorner), (drawMapOpen, mapOpen), (drawBare, floor), (drawEmpty, empty),
-    };
-
-    TimeInRounds(modes, perRound);
-
-    Frame(drawOurs, Path.Combine(shots, "bench-gameplay.png"));
-    (calls, objects, renderers) = (ours.Stats.DrawCalls, ours.Stats.Objects, ours.Stats.Renderers);
-    Frame(drawWorld);
-    var worldCalls = ours.Stats.DrawCalls;
-    Frame(drawBare, Path.Combine(shots, "bench-gameplay-bare.png"));
-
-    rows.Add(("gameplay scene (our renderer)", full, $"{calls} calls"));
-    rows.Add(("  same, interface hidden", world, $"{worldCalls} calls"));
-    rows.Add(("  same, corner map hidden", noCorner, cornerMap is null ? "no map" : "-"));
-    Frame(drawMapOpen, Path.Combine(shots, "bench-gameplay-map.png"));
-    rows.Add(("  same, town map open", mapOpen, townMap is null ? "no map" : "-"));
-    rows.Add(("bare raylib, same meshes", floor, $"{bare.DrawCalls} calls"));
-    rows.Add(("empty frame (clear only)", empty, "0 calls"));
-
-    var bareMedian = floor.Median;
-    Console.WriteLine($"Gameplay scene, level 1 (index 0) started, {Width}x{Height}, {full.Count} timed frames per row after {Warmup} warm-up, " +
-        "simulation stepped 2 s before timing and not while timing; ms per frame from BeginDrawing to after EndDrawing; " +
-        "ratio is each row's median over the bare loop's.");
-    Console.WriteLine($"{"row",-32} {"median",9} {"p95",9} {"draws",11} {"vs bare",8}");
-    foreach (var (name, times, draws) in rows)
-        Console.WriteLine($"{name,-32} {Ms(times.Median),9} {Ms(times.P95),9} {draws,11} {times.Median / bareMedian,7:0.00}x");
-    Console.WriteLine($"our renderer: {objects} scene objects, {renderers} active renderers; its draw calls are the world's plus one for the sky (the interface's are not counted).");
-    Console.WriteLine($"path line: {(path is null ? "NOT showing" : $"showing, {path.positionCount} points")}.");
-    Console.WriteLine($"bare loop: one DrawMesh per active mesh renderer ({bare.DrawCalls}, of which {bare.SeeThrough} see-through), " +
-        "raylib's default unlit material, the list gathered once before timing. Left out: the sky gradient (it clears to the " +
-        $"camera colour), lighting and fog, blob shadows, the path ribbon and its marks, the interface; {bare.Capsules} capsules drawn as cylinders.");
-    Console.WriteLine($"screenshots: {Path.Combine(shots, "bench-gameplay.png")}, {Path.Combine(shots, "bench-gameplay-bare.png")}");
+        void DrawWorldOnly()
+        {
+            // The interface off for this one frame only: the same walk with the 2D pass empty.
+            foreach (var c in canvases) c.Enabled = false;
+            try { ours.Draw(runtime, screen); }
+            finally { foreach (var c in canvases) c.Enabled = true; }
+        }
+        var clear = RaylibColor.Opaque(Camera.MainOf(runtime)?.ClearColor ?? Color.Black);
+        var result = Measure("gameplay, level 1 started", runtime, () => host.Step(), () => ours.Draw(runtime, screen), "bench-gameplay",
+            [("our Draw, interface hidden", DrawWorldOnly),
+             ("our Draw, corner map hidden", () => Shown(cornerMap, false, () => ours.Draw(runtime, screen))),
+             ("our Draw, town map open", () => Shown(townMap?.Panel, true, () => Shown(cornerMap, false, () => ours.Draw(runtime, screen)))),
+             ("empty frame (clear only)", () => Rl.ClearBackground(clear))]);
+        Console.WriteLine($"{"gameplay, level 1 started",-34} {"bare",-6} {FrameTimes.Heading}");
+        Console.WriteLine($"{"  bare replay (ms)",-34} {"",-6} {result.Bare.Absolute()}");
+        Console.WriteLine($"{"  our Draw",-34} {"x bare",-6} {result.Draw.Ratios(result.Bare)}");
+        Console.WriteLine($"{"  our Step + Draw",-34} {"x bare",-6} {result.StepDraw.Ratios(result.Bare)}");
+        foreach (var (name, times) in result.Extra)
+            Console.WriteLine($"{"  " + name,-34} {"x bare",-6} {times.Ratios(result.Bare)}");
+        Console.WriteLine($"  {ours.Stats.Objects} scene objects, {ours.Stats.Renderers} active renderers, {ours.Stats.DrawCalls} world draw calls; " +
+            $"path line {(path is null ? "NOT showing" : $"showing, {path.positionCount} points")}.");
+        Console.WriteLine($"  replayed frame: {result.Summary}.");
+        Console.WriteLine($"  pixels differing, ours vs replay, each round: {string.Join(", ", result.Differing)}.");
+        Console.WriteLine($"  screenshots: {Path.Combine(shots, "bench-gameplay.png")}, {Path.Combine(shots, "bench-gameplay-replay.png")}");
+    }
+    TearDown(host.Runtime);
+    Console.WriteLine();
 }
-TearDown(host.Runtime);
 
 // Each mini-game's moment, reached the way a player reaches it: the autoplayer plays from the splash, through
-// the menu, along the course, until the mini-game is under way. Each is timed against the bare loop drawing the
-// same meshes of that moment, in rounds of its own (one scene's singletons must be gone before the next is built).
-Console.WriteLine();
-Console.WriteLine($"Mini-game moments, {Width}x{Height}, {perRound * Rounds} timed frames per row; ratio is our renderer's median over the bare loop's for the same moment.");
-Console.WriteLine($"{"moment",-32} {"ours",9} {"p95",9} {"bare",9} {"vs bare",8} {"draws",8}");
+// the menu, along the course, until the mini-game is under way; Step + Draw goes on playing it.
+Console.WriteLine($"{"moment",-34} {"bare replay, ms",-27}   {"our Draw, x bare",-27}   {"our Step + Draw, x bare",-27}   pixels differing");
+Console.WriteLine($"{"",-34} {FrameTimes.Heading}   {FrameTimes.Heading}   {FrameTimes.Heading}");
 foreach (var (level, label) in new[]
 {
     (0, "level 1, the chat"),
@@ -140,6 +120,7 @@ foreach (var (level, label) in new[]
     (8, "level 9, the chat at the door"),
 })
 {
+    if (only is not null && !only.Contains(level)) continue;
     var momentHost = new HeadlessHost(GameSetup.CreateServices(content, screen: screen), 1f / 60f);
     var player = AutoPlayer.For(momentHost.Input!, level, AutoplayGoal.Win, out var refusal)
         ?? throw new InvalidOperationException(refusal);
@@ -158,7 +139,8 @@ foreach (var (level, label) in new[]
     }
     if (!reached)
     {
-        Console.WriteLine($"{label,-32} not reached");
+        Console.WriteLine($"{label,-34} not reached");
+        failures.Add($"{label}: not reached");
         TearDown(momentHost.Runtime);
         continue;
     }
@@ -171,21 +153,72 @@ foreach (var (level, label) in new[]
     var momentRuntime = momentHost.Runtime;
     using (var fonts = FontProvider.LoadSystem())
     using (var ours = new SceneRenderer(fonts))
-    using (var bare = new BareScene(momentRuntime, screen))
     {
-        var oursTimes = new FrameTimes();
-        var bareTimes = new FrameTimes();
-        Action drawOurs = () => ours.Draw(momentRuntime, screen);
-        Action drawBare = bare.Draw;
-        var modes = new (Action Draw, FrameTimes Times)[] { (drawOurs, oursTimes), (drawBare, bareTimes) };
-        TimeInRounds(modes, perRound);
-        Frame(drawOurs, Path.Combine(shots, $"bench-level{level + 1}-minigame.png"));
-        Console.WriteLine($"{label,-32} {Ms(oursTimes.Median),9} {Ms(oursTimes.P95),9} {Ms(bareTimes.Median),9} {oursTimes.Median / bareTimes.Median,7:0.00}x {ours.Stats.DrawCalls,8}");
+        // The autoplayer keeps playing: once the level is over it has nothing more to press.
+        void Step()
+        {
+            player.BeforeFrame(momentRuntime);
+            momentHost.Step();
+        }
+        var result = Measure(label, momentRuntime, Step, () => ours.Draw(momentRuntime, screen), $"bench-level{level + 1}-minigame", []);
+        Console.WriteLine($"{label,-34} {result.Bare.Absolute()}   {result.Draw.Ratios(result.Bare)}   {result.StepDraw.Ratios(result.Bare)}   " +
+            string.Join(",", result.Differing));
     }
     TearDown(momentRuntime);
 }
-Rl.CloseWindow();
+Console.WriteLine();
+Console.WriteLine($"screenshots of each moment, ours and the replay: {Path.Combine(shots, "bench-level<N>-minigame.png")} and -replay.png");
+if (failures.Count > 0)
+{
+    Console.Error.WriteLine();
+    Console.Error.WriteLine("FAILED: the replay is not the frame we time against:");
+    foreach (var line in failures) Console.Error.WriteLine("  " + line);
+    return 3;
+}
 return 0;
+
+// Every round: record our frame, check the replay draws the same pixels, time Draw, the replay and any extra rows
+// of that still frame, then Step + Draw, which moves the game on for the next round.
+Result Measure(string label, Runtime runtime, Action step, Action drawOurs, string shotName, (string Name, Action Draw)[] extra)
+{
+    var draw = new FrameTimes();
+    var bare = new FrameTimes();
+    var stepDraw = new FrameTimes();
+    var extraTimes = extra.Select(e => (e.Name, Times: new FrameTimes())).ToArray();
+    var differing = new List<int>();
+    var summary = "";
+    void Nothing() { }
+    for (var i = 0; i < Warmup; i++) Frames.Timed(Nothing, drawOurs, null);
+    for (var round = 0; round < Rounds; round++)
+    {
+        var first = round == 0;
+        var (replay, diff) = ReplayCheck.Record(drawOurs,
+            first ? Path.Combine(shots, shotName + ".png") : null, first ? Path.Combine(shots, shotName + "-replay.png") : null);
+        using (replay)
+        {
+            differing.Add(diff);
+            if (diff > 0)
+            {
+                var ours = Path.Combine(shots, $"{shotName}-round{round + 1}-ours.png");
+                var again = Path.Combine(shots, $"{shotName}-round{round + 1}-replay.png");
+                ReplayCheck.Record(drawOurs, ours, again).Replay.Dispose();
+                failures.Add($"{label}, round {round + 1}: {diff} of {Width * Height} pixels differ ({ours}, {again})");
+                Console.Error.WriteLine($"PIXELS DIFFER: {label}, round {round + 1}: {diff} pixels");
+            }
+            if (first) summary = replay.Summary();
+            var rows = new List<(Action Draw, FrameTimes Times)> { (drawOurs, draw), (replay.Draw, bare) };
+            rows.AddRange(extra.Zip(extraTimes, (e, t) => (e.Draw, t.Times)));
+            foreach (var (rowDraw, times) in rows)
+            {
+                for (var i = 0; i < (first ? Warmup : Rewarm); i++) Frames.Timed(Nothing, rowDraw, null);
+                for (var i = 0; i < perRound; i++) Frames.Timed(Nothing, rowDraw, times);
+            }
+        }
+        for (var i = 0; i < Rewarm; i++) Frames.Timed(step, drawOurs, null);
+        for (var i = 0; i < perRound; i++) Frames.Timed(step, drawOurs, stepDraw);
+    }
+    return new Result(draw, bare, stepDraw, extraTimes, differing, summary);
+}
 
 // Draws with the object shown or hidden for this one frame only.
 static void Shown(SceneObject? obj, bool shown, Action draw)
@@ -207,50 +240,5 @@ static void TearDown(Runtime runtime)
     runtime.LoadSceneFromObjects("", []);
 }
 
-// Rows take turns in rounds after a warm-up, so a slow spell of the machine falls on all of them alike.
-static void TimeInRounds((Action Draw, FrameTimes Times)[] modes, int perRound)
-{
-    foreach (var (draw, _) in modes)
-        for (var i = 0; i < Warmup; i++) Frame(draw);
-    for (var round = 0; round < Rounds; round++)
-        foreach (var (draw, times) in modes)
-        {
-            for (var i = 0; i < Rewarm; i++) Frame(draw);
-            for (var i = 0; i < perRound; i++) times.Add(Frame(draw));
-        }
-}
-
-static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
-
-// One whole frame, GPU work included: llvmpipe draws when the buffers swap, inside EndDrawing.
-static double Frame(Action draw, string? screenshot = null)
-{
-    var start = Stopwatch.GetTimestamp();
-    Rl.BeginDrawing();
-    draw();
-    if (screenshot is not null) Save(screenshot);
-    Rl.EndDrawing();
-    return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-}
-
-// Read back before EndDrawing, while the frame is still in the back buffer; raylib's own screenshot call would
-// write beside the program instead.
-static void Save(string file)
-{
-    Rlgl.DrawRenderBatchActive();
-    var image = Rl.LoadImageFromScreen();
-    try
-    {
-        if (!Rl.ExportImage(image, file)) Console.Error.WriteLine($"could not write {file}");
-    }
-    finally { Rl.UnloadImage(image); }
-}
-
-// The checkout's artifacts folder when run from inside it, else one in the current folder.
-static string ArtifactsDir()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Schoolyard.slnx")))
-            return Directory.CreateDirectory(Path.Combine(dir.FullName, "artifacts")).FullName;
-    return Directory.CreateDirectory("artifacts").FullName;
-}
+internal sealed record Result(FrameTimes Draw, FrameTimes Bare, FrameTimes StepDraw, (string Name, FrameTimes Times)[] Extra,
+    List<int> Differing, string Summary);

@@ -1,101 +1,124 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
+using Schoolyard.Bench;
 using Schoolyard.Engine;
 using Schoolyard.Engine.Raylib;
 using Rl = Raylib_cs.Raylib;
 
-// Prints ms per frame under the current display, each row against a bare raylib loop that fills the same pixels
-// with no scene walk. 2,000 cubes three ways: each its own draw through our renderer, grouped into instanced draws,
-// and marked static (baked at load), against one DrawMesh per cube. 2,000 flat sprites under an orthographic
-// camera, plain and outlined, against their fill triangles sent straight to raylib's batch. 2,000 particles in
-// 20 systems, against one DrawMesh per particle.
+// Each of our renderer's ways of drawing, timed against the bare replay of the same frame: what our renderer sent
+// raylib for it taken down once and sent again with plain raylib, no scene walk. 2,000 cubes three ways: each its
+// own draw, grouped into instanced draws, and marked static (baked at load), whose replays are 2,000 DrawMesh
+// calls, the instanced calls, and the few merged meshes. 2,000 flat sprites under an orthographic camera, plain
+// and outlined, whose replays are their triangles in raylib's batch. 2,000 particles in 20 systems, whose replay
+// is their instanced call. Every round each replay must match ours in every pixel, or the run fails; rows take
+// turns in rounds, and the figures are medians and 99th percentiles.
 const int Cubes = 2000;
 const int Sprites = 2000;
 const int ParticleSystems = 20;
 const int ParticlesEach = 100;
 const float SpriteHalfHeight = 10f;
+const int Width = 1280;
+const int Height = 720;
 const int Warmup = 30;
-var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 200;
+const int Rewarm = 3;
+const int Rounds = 10;
+var frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 200;
+var perRound = Math.Max(1, frames / Rounds);
 
 if (DisplayCheck.Problem() is { } why)
 {
     Console.Error.WriteLine($"no display: {why}");
     return 1;
 }
-Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-Rl.InitWindow(1280, 720, "Render.Bench");
-Rl.SetTargetFPS(0);
+Log.ConsoleLevel = LogLevel.Error;
+// The game's own window, so anti-aliasing follows the game's rule; ours and the replays draw into the same one.
+using var window = RaylibWindow.Open(new WindowOptions { Title = "Render.Bench", Width = Width, Height = Height, TargetFps = 0, Resizable = false });
+var screen = new ScreenInfo { Width = Width, Height = Height };
+var shots = Frames.ArtifactsDir();
+var failures = new List<string>();
 
-Matrix4x4[] particleMatrices = [];
-var screen = new ScreenInfo { Width = 1280, Height = 720 };
-var results = new List<(string Name, double Ms, int Calls, string Baseline)>();
-var baselines = new Dictionary<string, double>();
-using (var fonts = FontProvider.LoadSystem())
-using (var renderer = new SceneRenderer(fonts))
+// Each scene has a renderer of its own: one renderer's baked meshes belong to the scene it last drew.
+var fonts = FontProvider.LoadSystem();
+var scenes = new (string Name, string Bare, Runtime Runtime, bool Instancing)[]
 {
-    foreach (var (name, isStatic, instancing) in new[] { ("separate draws", false, false), ("instanced", false, true), ("merged static", true, true) })
-        results.Add(Ours(renderer, name, Load(CubeScene(isStatic)), instancing, "cubes"));
-    results.Add(Ours(renderer, "sprites", Load(SpriteScene(outlined: false)), true, "sprites"));
-    results.Add(Ours(renderer, "outlined sprites", Load(SpriteScene(outlined: true)), true, "sprites"));
-    var sparkles = Load(ParticleScene());
-    results.Add(Ours(renderer, "particles", sparkles, true, "particles"));
-    particleMatrices = ParticleMatrices(sparkles);
+    ("cubes, separate draws", "bare, 2,000 DrawMesh", Load(CubeScene(isStatic: false)), false),
+    ("cubes, instanced", "bare instanced", Load(CubeScene(isStatic: false)), true),
+    ("cubes, merged static", "bare merged meshes", Load(CubeScene(isStatic: true)), true),
+    ("sprites", "bare triangles", Load(SpriteScene(outlined: false)), true),
+    ("outlined sprites", "bare triangles", Load(SpriteScene(outlined: true)), true),
+    ("particles", "bare instanced", Load(ParticleScene()), true),
+};
+var renderers = scenes.Select(s => new SceneRenderer(fonts) { Instancing = s.Instancing }).ToArray();
+var ours = scenes.Select(_ => new FrameTimes()).ToArray();
+var bare = scenes.Select(_ => new FrameTimes()).ToArray();
+var calls = new int[scenes.Length];
+var replayed = new string[scenes.Length];
+var differing = scenes.Select(_ => new List<int>()).ToArray();
+var empty = new FrameTimes();
+void Nothing() { }
+void Clear() => Rl.ClearBackground(new Raylib_cs.Color(135, 206, 235, 255));
+
+for (var i = 0; i < scenes.Length; i++)
+{
+    var k = i;
+    for (var w = 0; w < Warmup; w++) Frames.Timed(Nothing, () => renderers[k].Draw(scenes[k].Runtime, screen), null);
 }
-
-// The floors: raylib alone with its default material, no scene walk.
-var cube = Rl.GenMeshCube(1f, 1f, 1f);
-var material = Rl.LoadMaterialDefault();
-var cubeEye = new Vector3(0, 30, -40);
-var cubeLook = MathUtil.FromEulerDegrees(new Vector3(35f, 0f, 0f));
-var transforms = Positions().Select(p => Matrix4x4.Transpose(Matrix4x4.CreateTranslation(p))).ToArray();
-baselines["cubes"] = Time(() => Bare3D(cubeEye, cubeLook, () => { foreach (var m in transforms) Rl.DrawMesh(cube, material, m); }));
-results.Add(("bare raylib cubes", baselines["cubes"], Cubes, "cubes"));
-
-var fill = SpriteTriangles();
-baselines["sprites"] = Time(() =>
+for (var round = 0; round < Rounds; round++)
 {
-    Rl.ClearBackground(Raylib_cs.Color.SkyBlue);
-    Rl.BeginMode3D(new Camera3D(new Vector3(0, 0, -10), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
-    Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Orthographic(SpriteHalfHeight, 1280f / 720f, 0.1f, 500f)));
-    Rlgl.SetMatrixModelView(RaylibMatrix.From(RaylibMatrix.View(new Vector3(0, 0, -10), Quaternion.Identity)));
-    Rlgl.DisableBackfaceCulling();
-    Rlgl.Begin(DrawMode.Triangles);
-    foreach (var (p, c) in fill)
+    for (var i = 0; i < scenes.Length; i++)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        var (name, _, runtime, _) = scenes[i];
+        var renderer = renderers[i];
+        void DrawOurs() => renderer.Draw(runtime, screen);
+        var shot = Path.Combine(shots, $"bench-render-{i + 1}");
+        var (replay, diff) = ReplayCheck.Record(DrawOurs, round == 0 ? shot + ".png" : null, round == 0 ? shot + "-replay.png" : null);
+        using (replay)
+        {
+            differing[i].Add(diff);
+            if (diff > 0)
+            {
+                ReplayCheck.Record(DrawOurs, shot + "-differs-ours.png", shot + "-differs-replay.png").Replay.Dispose();
+                failures.Add($"{name}, round {round + 1}: {diff} of {Width * Height} pixels differ ({shot}-differs-ours.png, {shot}-differs-replay.png)");
+                Console.Error.WriteLine($"PIXELS DIFFER: {name}, round {round + 1}: {diff} pixels");
+            }
+            calls[i] = renderer.Stats.DrawCalls;
+            replayed[i] = replay.Summary();
+            foreach (var (draw, times) in new (Action, FrameTimes)[] { (DrawOurs, ours[i]), (replay.Draw, bare[i]) })
+            {
+                for (var w = 0; w < Rewarm; w++) Frames.Timed(Nothing, draw, null);
+                for (var n = 0; n < perRound; n++) Frames.Timed(Nothing, draw, times);
+            }
+        }
     }
-    Rlgl.End();
-    Rlgl.EnableBackfaceCulling();
-    Rl.EndMode3D();
-});
-results.Add(("bare raylib triangles", baselines["sprites"], 1, "sprites"));
+    for (var w = 0; w < Rewarm; w++) Frames.Timed(Nothing, Clear, null);
+    for (var n = 0; n < perRound; n++) Frames.Timed(Nothing, Clear, empty);
+}
+foreach (var r in renderers) r.Dispose();
+fonts.Dispose();
 
-var particleEye = new Vector3(0, 12, -22);
-var particleLook = MathUtil.FromEulerDegrees(new Vector3(25f, 0f, 0f));
-baselines["particles"] = Time(() => Bare3D(particleEye, particleLook, () => { foreach (var m in particleMatrices) Rl.DrawMesh(cube, material, m); }));
-results.Add(("bare raylib particles", baselines["particles"], particleMatrices.Length, "particles"));
-
-var empty = Time(() => Rl.ClearBackground(Raylib_cs.Color.SkyBlue));
-Rl.UnloadMesh(cube);
-Rl.CloseWindow();
-
-Console.WriteLine($"{frames} frames each, 1280x720; an empty frame takes {empty:0.00} ms");
-foreach (var group in results.GroupBy(r => r.Baseline))
+var setting = AntiAliasingSetting.FromEnvironment() ?? new WindowOptions().AntiAliasing;
+Console.WriteLine($"{Width}x{Height}, anti-aliasing {setting}; {perRound * Rounds} timed frames per row in {Rounds} rounds, rows taking turns. " +
+    "p50/p99: wall time per frame; cpu: the process's CPU per frame (software GL's threads too), main: the main thread's, medians.");
+Console.WriteLine($"Ours as ratios to the bare replay of the same frame; the bare rows in ms, and the cube replays also against 2,000 bare DrawMesh calls.");
+Console.WriteLine($"{"row",-40} {FrameTimes.Heading}   draw calls   pixels differing");
+for (var i = 0; i < scenes.Length; i++)
 {
-    Console.WriteLine();
-    foreach (var (name, ms, calls, baseline) in group)
-        Console.WriteLine($"{name,-22} {ms,7:0.00} ms/frame  {calls,5} draw calls  {ms / baselines[baseline],5:0.00}x bare");
+    Console.WriteLine($"{scenes[i].Name + ", ours (x bare)",-40} {ours[i].Ratios(bare[i])}   {calls[i],10}   {string.Join(",", differing[i])}");
+    Console.WriteLine($"{"  " + scenes[i].Bare + " (ms)",-40} {bare[i].Absolute()}");
+    if (i is 1 or 2) Console.WriteLine($"{"  " + scenes[i].Bare + " (x bare DrawMesh)",-40} {bare[i].Ratios(bare[0])}");
+}
+Console.WriteLine($"{"empty frame, clear only (ms)",-40} {empty.Absolute()}");
+Console.WriteLine();
+for (var i = 0; i < scenes.Length; i++) Console.WriteLine($"replay of {scenes[i].Name}: {replayed[i]}");
+Console.WriteLine($"screenshots: {Path.Combine(shots, "bench-render-<N>.png")} and -replay.png, N = 1..{scenes.Length} in the order above");
+if (failures.Count > 0)
+{
+    Console.Error.WriteLine();
+    Console.Error.WriteLine("FAILED: a replay is not the frame we time against:");
+    foreach (var line in failures) Console.Error.WriteLine("  " + line);
+    return 3;
 }
 return 0;
-
-(string, double, int, string) Ours(SceneRenderer renderer, string name, Runtime runtime, bool instancing, string baseline)
-{
-    renderer.Instancing = instancing;
-    var ms = Time(() => renderer.Draw(runtime, screen));
-    return (name, ms, renderer.Stats.DrawCalls, baseline);
-}
 
 static Runtime Load(IEnumerable<SceneObject> scene)
 {
@@ -104,32 +127,6 @@ static Runtime Load(IEnumerable<SceneObject> scene)
     // A second of play: the particles spread out from their emitters; nothing else moves.
     for (var i = 0; i < 60; i++) runtime.Step(1f / 60f);
     return runtime;
-}
-
-// The same view and projection as our renderer's, so both fill the same pixels.
-static void Bare3D(Vector3 eye, Quaternion look, Action draw)
-{
-    Rl.ClearBackground(Raylib_cs.Color.SkyBlue);
-    Rl.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-    Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Perspective(60f, 1280f / 720f, 0.1f, 500f)));
-    Rlgl.SetMatrixModelView(RaylibMatrix.From(RaylibMatrix.View(eye, look)));
-    draw();
-    Rl.EndMode3D();
-}
-
-double Time(Action draw)
-{
-    for (var i = 0; i < Warmup; i++) Frame(draw);
-    var sw = Stopwatch.StartNew();
-    for (var i = 0; i < frames; i++) Frame(draw);
-    return sw.Elapsed.TotalMilliseconds / frames;
-}
-
-static void Frame(Action draw)
-{
-    Rl.BeginDrawing();
-    draw();
-    Rl.EndDrawing();
 }
 
 static IEnumerable<Vector3> Positions()
@@ -202,21 +199,6 @@ static IEnumerable<SceneObject> SpriteScene(bool outlined)
     }
 }
 
-// The plain sprites' fill triangles in the world, in the order our renderer sorts them into.
-static List<(Vector3, Raylib_cs.Color)> SpriteTriangles()
-{
-    var runtime = Load(SpriteScene(outlined: false));
-    var sprites = runtime.FindObjectsOfType<SpriteRenderer>().OrderBy(s => s.SortingOrder).ThenByDescending(s => s.Transform.Position.Z);
-    var list = new List<(Vector3, Raylib_cs.Color)>();
-    foreach (var s in sprites)
-    {
-        var c = RaylibColor.From(s.Color);
-        var toWorld = s.PlaneToWorld;
-        foreach (var p in s.Triangles) list.Add((Vector3.Transform(new Vector3(p, 0f), toWorld), c));
-    }
-    return list;
-}
-
 static IEnumerable<SceneObject> ParticleScene()
 {
     var objects = new List<SceneObject> { CameraAt(new Vector3(0, 12, -22), new Vector3(25f, 0f, 0f)), Sun() };
@@ -242,6 +224,3 @@ static IEnumerable<SceneObject> ParticleScene()
     return objects;
 }
 
-static Matrix4x4[] ParticleMatrices(Runtime runtime) =>
-    runtime.FindObjectsOfType<ParticleSystem>().SelectMany(ps => ps.Particles.ToArray().Select(p =>
-        Matrix4x4.Transpose(Matrix4x4.CreateScale(ps.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position)))).ToArray();

@@ -140,5 +140,10 @@ internal static class GroundDecals
     {
         Rlgl.Color4ub(rgb.R, rgb.G, rgb.B, alpha);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        if (DrawRecorder.Active is { } recorder)
+        {
+            recorder.FlatColor(rgb.R, rgb.G, rgb.B, alpha);
+            recorder.FlatVertex(p.X, p.Y, p.Z);
+        }
     }
 }

@@ -36,6 +36,7 @@ internal sealed unsafe class InstancedShader : IDisposable
     public void Draw(Mesh mesh, Color color, ReadOnlySpan<Matrix4x4> transforms)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
+        DrawRecorder.Active?.Instanced(mesh, material, transforms);
         fixed (Matrix4x4* p = transforms) Rl.DrawMeshInstanced(mesh, material, p, transforms.Length);
         ReleaseInstanceAttributes(mesh);
     }

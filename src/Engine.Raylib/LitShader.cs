@@ -104,12 +104,20 @@ internal sealed class LitShader : IDisposable
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogDistance)
     {
         if (IsFallback) return;
-        Rl.SetShaderValue(Shader, lightDirLoc, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, fogDistanceLoc, MathF.Max(fogDistance, 1e-3f), ShaderUniformDataType.Float);
+        Set(lightDirLoc, Vector3.Normalize(lightDirection));
+        Set(lightColorLoc, lightColor);
+        Set(ambientLoc, ambient);
+        Set(viewPosLoc, viewPos);
+        Set(fogColorLoc, fogColor);
+        var fog = MathF.Max(fogDistance, 1e-3f);
+        DrawRecorder.Active?.Uniform(Shader, fogDistanceLoc, fog);
+        Rl.SetShaderValue(Shader, fogDistanceLoc, fog, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int location, Vector3 value)
+    {
+        DrawRecorder.Active?.Uniform(Shader, location, value);
+        Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()

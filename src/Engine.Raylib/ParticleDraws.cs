@@ -77,6 +77,7 @@ internal sealed class ParticleDraws : IDisposable
             if (list.Count == 0) continue;
             if (calls == 0)
             {
+                DrawRecorder.Active?.DepthMask(false);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 setCulling(true);
@@ -85,7 +86,11 @@ internal sealed class ParticleDraws : IDisposable
             list.Clear();
             calls++;
         }
-        if (calls > 0) Rlgl.EnableDepthMask();
+        if (calls > 0)
+        {
+            DrawRecorder.Active?.DepthMask(true);
+            Rlgl.EnableDepthMask();
+        }
         return calls;
     }
 

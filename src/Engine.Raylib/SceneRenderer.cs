@@ -36,10 +36,14 @@ internal sealed class SceneRenderer : IDisposable
         var horizon = camera is { Orthographic: true } ? clear : Horizon(clear);
         // The sky: the clear colour overhead, paling toward the horizon, which the fog fades into too. Below the
         // horizon the clear itself is the horizon's colour: on software GL a second fill of the screen costs.
+        DrawRecorder.Active?.Clear(RaylibColor.Opaque(horizon));
         Rl.ClearBackground(RaylibColor.Opaque(horizon));
         var horizonY = camera is null ? screen.Height : camera.Orthographic ? 0 : HorizonRow(camera, screen);
         if (horizonY > 0)
+        {
+            DrawRecorder.Active?.GradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
             Rl.DrawRectangleGradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
+        }
         world.Stats.Reset();
         if (camera is not null)
         {

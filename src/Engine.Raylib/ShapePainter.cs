@@ -51,6 +51,7 @@ internal static class ShapePainter
         var shortSide = MathF.Min(r.Width, r.Height);
         if (shortSide < 1f) return;
         var roundness = radius < 0.5f ? 0f : MathF.Min(1f, 2f * radius / shortSide);
+        DrawRecorder.Active?.RoundedLines(rec, roundness, 0, thickness, color);
         Rl.DrawRectangleRoundedLinesEx(rec, roundness, 0, thickness, color);
     }
 
@@ -82,10 +83,12 @@ internal static class ShapePainter
         var shortSide = MathF.Min(r.Width, r.Height);
         if (radius < 0.5f || shortSide < 1f)
         {
+            DrawRecorder.Active?.Rectangle(rec, color);
             Rl.DrawRectangleRec(rec, color);
             return;
         }
         // raylib takes roundness: the corner radius as a share of half the short side; 0 segments lets it choose.
+        DrawRecorder.Active?.Rounded(rec, MathF.Min(1f, 2f * radius / shortSide), 0, color);
         Rl.DrawRectangleRounded(rec, MathF.Min(1f, 2f * radius / shortSide), 0, color);
     }
 
@@ -97,9 +100,14 @@ internal static class ShapePainter
         var x1 = (int)MathF.Ceiling(window.X + window.Width);
         var y1 = (int)MathF.Ceiling(window.Y + window.Height);
         if (x1 <= x0 || y1 <= y0) return;
+        DrawRecorder.Active?.Scissor(x0, y0, x1 - x0, y1 - y0);
         Rl.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         try { Shape(shape, radius, color); }
-        finally { Rl.EndScissorMode(); }
+        finally
+        {
+            DrawRecorder.Active?.EndScissor();
+            Rl.EndScissorMode();
+        }
     }
 
     /// <summary>Clockwise from the top, like a clock hand sweeping, inside the image's own rounded outline.</summary>
@@ -115,6 +123,7 @@ internal static class ShapePainter
         {
             var point = centre + EdgeAlong(MathF.Tau * fill * i / steps, half, radius);
             // raylib wants the corners counter-clockwise as seen on screen; the sweep runs the other way.
+            DrawRecorder.Active?.Triangle(centre, point, previous, color);
             Rl.DrawTriangle(centre, point, previous, color);
             previous = point;
         }

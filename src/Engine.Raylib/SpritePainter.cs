@@ -65,11 +65,13 @@ internal static class SpritePainter
     {
         var rl = RaylibColor.From(c);
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
+        DrawRecorder.Active?.FlatColor(rl.R, rl.G, rl.B, rl.A);
     }
 
     private static void Vertex(Vector2 p, Matrix4x4 toWorld)
     {
         var w = Vector3.Transform(new Vector3(p, 0f), toWorld);
         Rlgl.Vertex3f(w.X, w.Y, w.Z);
+        DrawRecorder.Active?.FlatVertex(w.X, w.Y, w.Z);
     }
 }

@@ -106,7 +106,11 @@ internal sealed unsafe class StaticBatch : IDisposable
     public int Draw(Material material)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
-        foreach (var m in chunks) Rl.DrawMesh(m, material, Matrix4x4.Identity);
+        foreach (var m in chunks)
+        {
+            DrawRecorder.Active?.Mesh(m, material, Matrix4x4.Identity);
+            Rl.DrawMesh(m, material, Matrix4x4.Identity);
+        }
         return chunks.Count;
     }
 

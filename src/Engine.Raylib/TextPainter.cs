@@ -54,8 +54,13 @@ internal sealed class TextPainter(FontProvider fonts)
                 };
                 // Whole pixels keep the glyphs sharp.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                DrawRecorder.Active?.Text(font, line, at, size, spacing, tint);
                 Rl.DrawTextEx(font, line, at, size, spacing, tint);
-                if (thicken) Rl.DrawTextEx(font, line, at + new Vector2(extra, 0f), size, spacing, tint);
+                if (thicken)
+                {
+                    DrawRecorder.Active?.Text(font, line, at + new Vector2(extra, 0f), size, spacing, tint);
+                    Rl.DrawTextEx(font, line, at + new Vector2(extra, 0f), size, spacing, tint);
+                }
             }
             y += size + gap;
         }

@@ -64,6 +64,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 : RaylibMatrix.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
             Rlgl.SetMatrixProjection(RaylibMatrix.From(projection));
             Rlgl.SetMatrixModelView(RaylibMatrix.From(RaylibMatrix.View(eye, rotation)));
+            DrawRecorder.Active?.Begin3D();
             cullingFront = null;
             Stats.Bodies = runtime.Physics.BodyCount;
 
@@ -127,6 +128,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lines.Clear();
             sprites.Clear();
             particleSystems.Clear();
+            DrawRecorder.Active?.End3D();
             Rlgl.SetCullFace(CullBack);
             Rl.EndMode3D();
         }
@@ -154,6 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // back is culled by culling "front"; an object with a mirroring scale flips that once more.
         SetCulling(world.GetDeterminant() >= 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
+        DrawRecorder.Active?.Mesh(meshes[kind], material, RaylibMatrix.From(world));
         Rl.DrawMesh(meshes[kind], material, RaylibMatrix.From(world));
         Stats.DrawCalls++;
     }
@@ -161,6 +164,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void SetCulling(bool front)
     {
         if (cullingFront == front) return;
+        DrawRecorder.Active?.CullFace(front ? CullFront : CullBack);
         Rlgl.SetCullFace(front ? CullFront : CullBack);
         cullingFront = front;
     }
@@ -175,6 +179,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        DrawRecorder.Active?.BeginFlat();
         try
         {
             if (shadows.Count > 0)
@@ -199,6 +204,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         finally
         {
+            DrawRecorder.Active?.EndFlat();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
@@ -221,6 +227,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        DrawRecorder.Active?.BeginFlat();
         try
         {
             Rlgl.Begin(DrawMode.Triangles);
@@ -231,6 +238,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         finally
         {
+            DrawRecorder.Active?.EndFlat();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
