@@ -77,7 +77,7 @@ public sealed class Runtime
     {
         Current = this;
         Time.Advance(rawDelta);
-        Input.Advance(Services.InputSource.Poll());
+        Input.Advance(Services.InputSource);
         RunPosted();
         CommitAndStart();
         try { UI.Step(); }
@@ -270,12 +270,14 @@ public sealed class Runtime
         if (enabled && !c.EnabledNotified)
         {
             c.EnabledNotified = true;
+            Physics.Switches++;
             if (!c.Started) startDue = true;
             Guard(c, c.OnEnable);
         }
         else if (!enabled && c.EnabledNotified)
         {
             c.EnabledNotified = false;
+            Physics.Switches++;
             Guard(c, c.OnDisable);
         }
     }
@@ -287,6 +289,7 @@ public sealed class Runtime
             if (so.PendingDestroy) return;
             so.PendingDestroy = true;
         }
+        Physics.Switches++;
         toDestroy.Add(o);
     }
 
