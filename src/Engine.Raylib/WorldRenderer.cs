@@ -134,9 +134,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetLighting(Runtime runtime, Vector3 eye, Color clear, float fogDistance)
     {
-        Light? light = null;
-        foreach (var l in runtime.FindObjectsOfType<Light>())
-            if (l.IsActiveAndEnabled) { light = l; break; }
+        var light = runtime.FirstLight;
         var direction = light?.Transform.Forward ?? DefaultSunDirection;
         if (direction.LengthSquared() < 1e-8f) direction = DefaultSunDirection;
         var source = light ?? DefaultSun;

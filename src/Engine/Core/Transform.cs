@@ -63,14 +63,16 @@ public sealed class Transform : EngineObject
     public int Version { get; private set; }
 
     /// <summary>Goes up whenever any transform's world placement may have changed, for caches of the whole scene.</summary>
-    public static int Changes { get; private set; }
+    public static int Changes => Volatile.Read(ref changes);
+
+    private static int changes;
 
     private void Moved()
     {
         if (stale) return;
         stale = true;
         Version++;
-        Changes++;
+        Interlocked.Increment(ref changes);
         foreach (var child in children) child.Moved();
     }
 
@@ -213,6 +215,7 @@ public sealed class Transform : EngineObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        SceneObject.HierarchyChanged();
         Moved();
         if (keepWorld)
         {
@@ -244,6 +247,7 @@ public sealed class Transform : EngineObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        SceneObject.HierarchyChanged();
         Moved();
     }
 
