@@ -77,10 +77,12 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (c is null || !c.IsActiveAndEnabled || c.SceneObject.PendingDestroy) continue;
-            if (!bodies.TryGetValue(c, out var b))
+            var b = c.WorldBody;
+            if (b is null)
             {
                 b = new Body(Engine.CreateRigidBody(), c);
                 bodies.Add(c, b);
+                c.WorldBody = b;
             }
             b.Seen = stamp;
             b.Refresh();
@@ -92,6 +94,7 @@ public sealed class PhysicsWorld
         foreach (var c in gone)
         {
             bodies.Remove(c, out var b);
+            c.WorldBody = null;
             b!.Detach();
             world!.Remove(b.Rigid);
         }
@@ -104,7 +107,18 @@ public sealed class PhysicsWorld
     /// </summary>
     private void SyncIfChanged()
     {
-        if (synced != (Transform.Changes, colliders.Version, Switches)) Sync();
+        (int Moves, int Colliders, int Switches) now = (Transform.Changes, colliders.Version, Switches);
+        if (synced == now) return;
+        if (synced.Colliders != now.Colliders || synced.Switches != now.Switches)
+        {
+            Sync();
+            return;
+        }
+        // Only things moved: the bodies whose objects moved (or were scaled) are brought in line again, the rest is
+        // as the last sync left it.
+        synced = now;
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i] is { WorldBody: { } b } c && b.Seen == stamp && c.Transform.Version != b.PlacedAt) b.Refresh();
     }
 
     /// <summary>Advances the simulation by the frame's scaled time and moves simulated objects to their bodies.</summary>
@@ -319,9 +333,18 @@ public sealed class PhysicsWorld
                 }
             }
 
+            Place();
+        }
+
+        /// <summary>The object's version when the body was last placed from it or wrote it back.</summary>
+        public int PlacedAt = -1;
+
+        public void Place()
+        {
             var pose = collider.Pose;
+            PlacedAt = collider.Transform.Version;
             // A simulated body owns its pose, unless something moved the object since the body last placed it.
-            if (motion == MotionType.Dynamic && Near(pose, written)) return;
+            if (Motion == MotionType.Dynamic && Near(pose, written)) return;
             if (pose.Position != PhysicsMath.ToV(Rigid.Position)) Rigid.Position = PhysicsMath.ToJ(pose.Position);
             if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation)) Rigid.Orientation = PhysicsMath.ToJ(pose.Rotation);
             written = pose;
@@ -351,6 +374,7 @@ public sealed class PhysicsWorld
             t.Rotation = rotation;
             t.Position = PhysicsMath.ToV(Rigid.Position) - offset;
             written = collider.Pose;
+            PlacedAt = t.Version;
         }
 
         public void Detach()
