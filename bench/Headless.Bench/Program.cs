@@ -7,7 +7,8 @@ using Schoolyard.Game;
 using Schoolyard.Sdks.Analytics;
 
 // How fast the game simulates each level, the disco and the forest race with no window, and how much it allocates.
-// Each scene is loaded afresh and warmed up for a few game seconds that are left out; then it runs in rounds, each
+// Each scene is loaded afresh and warmed up for a few game seconds that are left out (after a first pass over all
+// of them, also left out, for the compiler); then it runs in rounds, each
 // followed by as many frames of an empty scene through the same loop (the baseline: what the loop itself costs),
 // so noise from other work on the machine falls on both alike. The player walks a slow curve the whole time.
 //
@@ -35,12 +36,14 @@ Console.WriteLine($"1/60 s step; {options.Warmup} game s of warm-up left out, th
 Console.WriteLine("baseline: the same number of frames of an empty scene through the same loop, run after each round;");
 Console.WriteLine("x baseline = a scene frame's wall time / a baseline frame's (medians of rounds).");
 Console.WriteLine();
-// The first scene of a run also pays for compiling the loop's code: one whole round of a level first, unreported.
-Measure(cases[0], quiet: true);
+var chosen = cases.Where(c => options.Only is not { } only || c.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+// Every scene is run once first, unreported: the runtime compiles hot code again, optimised, only a while after it
+// first ran, and it waits longer while new code keeps coming (each scene brings some). Measured straight after its
+// own warm-up, the first scenes would be timed half compiled.
+foreach (var c in chosen) Measure(c, quiet: true);
 Console.WriteLine($"{"scene",-13} {"game s/wall s",14} {"slowest",9} {"B/frame",9} {"Gen0",5} {"x baseline",11} {"baseline game s/wall s",23}");
-foreach (var c in cases)
+foreach (var c in chosen)
 {
-    if (options.Only is { } only && !c.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
     var r = Measure(c);
     static string F(double v, string format = "F0") => v.ToString(format, CultureInfo.InvariantCulture);
     Console.WriteLine($"{c.Name,-13} {F(r.Speed),14} {F(r.Slowest),9} {F(r.BytesPerFrame, "F1"),9} {r.Gen0,5} {F(r.Ratio, "F1"),11} {F(r.BaselineSpeed),23}");
