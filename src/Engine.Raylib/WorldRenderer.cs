@@ -26,6 +26,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly ParticleDraws? particles = ParticleDraws.TryCreate();
     private readonly StaticBatch batch = new();
+    // Made once: a method handed over as it is becomes a new delegate each frame.
+    private Action<bool>? setCulling;
+    private Action<PrimitiveMesh, Color, Matrix4x4>? drawMesh;
     private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
     private bool? cullingFront;
@@ -72,8 +75,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (obj.IsDestroyed) continue;
                 Stats.Objects++;
                 if (!obj.ActiveInHierarchy) continue;
-                foreach (var c in obj.Components)
+                // By index: a foreach over the read-only list makes a boxed enumerator for every object, every frame.
+                var components = obj.Components;
+                for (var ci = 0; ci < components.Count; ci++)
                 {
+                    var c = components[ci];
                     switch (c)
                     {
                         case MeshRenderer r when r.IsActiveAndEnabled && r.Color.A > 0f:
@@ -108,7 +114,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetCulling(true);
             Stats.DrawCalls += batch.Draw(material);
             // Flush first: the groups of one it draws count themselves into the same total.
-            var instancedCalls = instanced?.Flush(meshes, SetCulling, DrawMesh) ?? 0;
+            var instancedCalls = instanced?.Flush(meshes, setCulling ??= SetCulling, drawMesh ??= DrawMesh) ?? 0;
             Stats.DrawCalls += instancedCalls;
             DrawDecals();
 
