@@ -70,12 +70,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             cullingFront = null;
             Stats.Bodies = runtime.Physics.BodyCount;
 
-            foreach (var obj in runtime.Objects)
+            var objects = runtime.Objects;
+            for (var oi = 0; oi < objects.Count; oi++)
             {
+                var obj = objects[oi];
                 if (obj.IsDestroyed) continue;
                 Stats.Objects++;
                 if (!obj.ActiveInHierarchy) continue;
-                // By index: a foreach over the read-only list makes a boxed enumerator for every object, every frame.
+                // By index, as the objects are: a foreach over a read-only list makes a boxed enumerator each time.
                 var components = obj.Components;
                 for (var ci = 0; ci < components.Count; ci++)
                 {
