@@ -1,65 +1,181 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using System.Globalization;
+using System.Numerics;
 using Schoolyard.Engine;
 using Schoolyard.Game;
 using Schoolyard.Sdks.Analytics;
 
-// Prints how long the gameplay scene, the disco and the forest race take to load and how fast the game simulates
-// them with no window. Each is loaded afresh per run; run 0 warms the code up and is left out of the figures.
+// How fast the game simulates each level, the disco and the forest race with no window, and how much it allocates.
+// Each scene is loaded afresh and warmed up for a few game seconds that are left out (after a first pass over all
+// of them, also left out, for the compiler); then it runs in rounds, each
+// followed by as many frames of an empty scene through the same loop (the baseline: what the loop itself costs),
+// so noise from other work on the machine falls on both alike. The player walks a slow curve the whole time.
+//
+//   --rounds N     measured rounds per scene (default 5)
+//   --seconds S    game seconds per round (default 8)
+//   --warmup S     game seconds run first and left out (default 4)
+//   --only NAME    run only the scenes whose name contains NAME
+//   --types        also list what the measured frames allocate, by type (sampled; it allocates on a thread of its
+//                  own, so the Gen0 count is not meaningful with it)
+var options = Options.Parse(args);
 var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
 Log.ConsoleLevel = LogLevel.Warning;
 AnalyticsClient.Configure(null);
 
-// Runs 1..9 play each level once, started as its objective's Start would.
-Report("gameplay scene", "a started level", Measure(GameConstants.Gameplay, GameConstants.TotalLevels, run => Math.Max(run - 1, 0), startLevel: true));
-// The same with the corner map switched off in the settings, for what the map costs a frame.
-CornerMap.Shown = false;
-Report("gameplay scene, corner map off,", "a started level with the corner map off", Measure(GameConstants.Gameplay, GameConstants.TotalLevels, run => Math.Max(run - 1, 0), startLevel: true));
-CornerMap.Shown = true;
-// From its opening into the dance (its clock runs longer than the 31 s measured).
-Report("disco scene", "the disco", Measure(GameConstants.Disco, GameConstants.TotalLevels, _ => 7, startLevel: false));
-// It starts itself: the countdown, then the clock at "GO!"; nobody runs, so the timed seconds hold most of the race.
-Report("forest race scene", "the forest race", Measure(GameConstants.Forest, 5, _ => 4, startLevel: false));
+var cases = new List<Case>();
+for (var level = 0; level < GameConstants.TotalLevels; level++)
+    cases.Add(new Case($"level {level + 1}", GameConstants.Gameplay, level, StartLevel: true));
+// Level 1 again with the corner map switched off in the settings: what the map costs a frame.
+cases.Add(new Case("level 1, no corner map", GameConstants.Gameplay, 0, StartLevel: true, CornerMap: false));
+// From its opening into the dance.
+cases.Add(new Case("disco", GameConstants.Disco, 7, StartLevel: false));
+// It starts itself: the countdown, then the clock at "GO!".
+cases.Add(new Case("forest race", GameConstants.Forest, 4, StartLevel: false));
 
-Figures Measure(string scene, int runs, Func<int, int> level, bool startLevel)
+using var types = options.Types ? new AllocationTypes() : null;
+Console.WriteLine($"1/60 s step; {options.Warmup} game s of warm-up left out, then {options.Rounds} rounds of {options.Seconds} game s.");
+Console.WriteLine("baseline: the same number of frames of an empty scene through the same loop, run after each round;");
+Console.WriteLine("x baseline = a scene frame's wall time / a baseline frame's (medians of rounds).");
+Console.WriteLine();
+var chosen = cases.Where(c => options.Only is not { } only || c.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+// Every scene is run once first, unreported: the runtime compiles hot code again, optimised, only a while after it
+// first ran, and it waits longer while new code keeps coming (each scene brings some). Measured straight after its
+// own warm-up, the first scenes would be timed half compiled.
+foreach (var c in chosen) Measure(c, quiet: true);
+Console.WriteLine($"{"scene",-22} {"game s/wall s",14} {"slowest",9} {"B/frame",9} {"Gen0",5} {"x baseline",11} {"baseline game s/wall s",23}");
+foreach (var c in chosen)
 {
-    var figures = new Figures();
-    for (var run = 0; run <= runs; run++)
+    var r = Measure(c);
+    static string F(double v, string format = "F0") => v.ToString(format, CultureInfo.InvariantCulture);
+    Console.WriteLine($"{c.Name,-22} {F(r.Speed),14} {F(r.Slowest),9} {F(r.BytesPerFrame, "F1"),9} {r.Gen0,5} {F(r.Ratio, "F1"),11} {F(r.BaselineSpeed),23}");
+    if (types is not null) types.Print();
+}
+
+Result Measure(Case c, bool quiet = false)
+{
+    var host = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
+    host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
+    host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, c.Level);
+    if (!host.Runtime.LoadSceneNow(c.Scene)) throw new InvalidOperationException(host.Runtime.SceneError);
+    CornerMap.Shown = c.CornerMap;
+    if (c.StartLevel) GameManager.Instance!.StartGame();
+    var input = host.Input!;
+    var frames = (int)Math.Round(options.Seconds * 60);
+    var frame = 0;
+    void Walk(int n)
     {
-        var host = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
-        host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
-        host.Runtime.Preferences.SetInt(GameConstants.CurrentLevel, level(run));
-        var clock = Stopwatch.StartNew();
-        if (!host.Runtime.LoadSceneNow(scene)) throw new InvalidOperationException(host.Runtime.SceneError);
-        figures.Loads.Add(clock.Elapsed.TotalMilliseconds);
-        if (startLevel) GameManager.Instance!.StartGame();
-        host.StepSeconds(1);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        clock.Restart();
-        host.StepSeconds(30);
-        figures.Speeds.Add(30 / clock.Elapsed.TotalSeconds);
-        figures.Bytes.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (30.0 * 60.0));
-        // Leave nothing behind, so the next run's singletons register afresh.
-        foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
-        host.Runtime.LoadSceneFromObjects("", []);
+        for (var i = 0; i < n; i++, frame++)
+        {
+            // Forward, turning one way then the other: the player, its camera and the triggers all have work.
+            input.SetAxis(GamepadAxis.LeftY, 1f);
+            input.SetAxis(GamepadAxis.LeftX, 0.6f * MathF.Sin(frame / 90f));
+            host.Step();
+        }
     }
-    return figures;
+    Walk((int)Math.Round(options.Warmup * 60));
+
+    var empty = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
+    empty.Runtime.LoadSceneFromObjects("", []);
+    empty.Step(frames);
+
+    var speeds = new List<double>();
+    var baselineSpeeds = new List<double>();
+    var ratios = new List<double>();
+    long bytes = 0;
+    if (!quiet) types?.Start();
+    var gen0 = GC.CollectionCount(0);
+    var clock = new Stopwatch();
+    for (var round = 0; round < options.Rounds; round++)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Restart();
+        Walk(frames);
+        var scene = clock.Elapsed.TotalSeconds;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        clock.Restart();
+        empty.Step(frames);
+        var bare = clock.Elapsed.TotalSeconds;
+        speeds.Add(options.Seconds / scene);
+        baselineSpeeds.Add(options.Seconds / bare);
+        ratios.Add(scene / bare);
+    }
+    gen0 = GC.CollectionCount(0) - gen0;
+    types?.Stop();
+
+    // Leave nothing behind, so the next scene's singletons register afresh.
+    Runtime.Current = host.Runtime;
+    foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
+    host.Runtime.LoadSceneFromObjects("", []);
+    return new Result(Median(speeds), speeds.Min(), bytes / (double)(frames * options.Rounds), gen0, Median(ratios), Median(baselineSpeeds));
 }
 
-void Report(string loadName, string simulated, Figures f)
+static double Median(List<double> values)
 {
-    static string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
-    var l = f.Loads.Skip(1).Order().ToList();
-    var s = f.Speeds.Skip(1).Order().ToList();
-    var b = f.Bytes.Skip(1).Order().ToList();
-    Console.WriteLine($"{loadName} load: first {F(f.Loads[0])} ms (cold), then median {F(l[l.Count / 2])} ms, worst {F(l[^1])} ms");
-    Console.WriteLine($"headless simulation of {simulated}: median {F(s[s.Count / 2])} game seconds per wall second (slowest {F(s[0])}), at a 1/60 s step");
-    Console.WriteLine($"managed allocation per headless frame of {simulated}: median {F(b[b.Count / 2] / 1024)} KB (most {F(b[^1] / 1024)} KB)");
+    var sorted = values.Order().ToList();
+    return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 }
 
-internal sealed class Figures
+internal sealed record Case(string Name, string Scene, int Level, bool StartLevel, bool CornerMap = true);
+
+internal sealed record Result(double Speed, double Slowest, double BytesPerFrame, int Gen0, double Ratio, double BaselineSpeed);
+
+internal sealed record Options(int Rounds, double Seconds, double Warmup, string? Only, bool Types)
 {
-    public List<double> Loads { get; } = new();
-    public List<double> Speeds { get; } = new();
-    public List<double> Bytes { get; } = new();
+    public static Options Parse(string[] args)
+    {
+        var o = new Options(5, 8, 4, null, false);
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            o = args[i] switch
+            {
+                "--rounds" => o with { Rounds = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)) },
+                "--seconds" => o with { Seconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--warmup" => o with { Warmup = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--only" => o with { Only = Next() },
+                "--types" => o with { Types = true },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
+            };
+        }
+        return o;
+    }
+}
+
+/// <summary>The runtime's allocation samples (one about every 100 KB allocated), counted by type while started.</summary>
+internal sealed class AllocationTypes : EventListener
+{
+    private readonly Dictionary<string, long> bytes = new();
+    private volatile bool on;
+
+    public void Start()
+    {
+        lock (bytes) bytes.Clear();
+        on = true;
+    }
+
+    public void Stop() => on = false;
+
+    public void Print()
+    {
+        lock (bytes)
+        {
+            foreach (var (type, b) in bytes.OrderByDescending(kv => kv.Value).Take(12))
+                Console.WriteLine($"    {b / 1024,8} KB sampled  {type}");
+        }
+    }
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        // The GC keyword at verbose level brings the allocation samples.
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (!on || !e.EventName!.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+        var type = e.PayloadNames!.IndexOf("TypeName") is var t and >= 0 ? e.Payload[t] as string ?? "?" : "?";
+        var amount = e.PayloadNames.IndexOf("AllocationAmount64") is var a and >= 0 ? Convert.ToInt64(e.Payload[a], CultureInfo.InvariantCulture) : 100_000;
+        lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
+    }
 }

@@ -23,6 +23,8 @@ internal sealed class CanvasRenderer(TextPainter text)
 
     private readonly Dictionary<Image, Button> tinted = new();
     private readonly Stack<(SceneObject Owner, Vector2 By)> sunk = new();
+    private readonly List<Button> buttons = new();
+    private Action<UIElement>? enter, leave;
     private Vector2 shift;
     private ActionMap actions = new();
     private bool padLast;
@@ -34,9 +36,12 @@ internal sealed class CanvasRenderer(TextPainter text)
         shift = Vector2.Zero;
         actions = runtime.Input.Actions;
         padLast = runtime.Input.LastDevice == InputDevice.Gamepad;
-        foreach (var b in runtime.FindObjectsOfType<Button>())
-            if (b.IsActiveAndEnabled && b.Graphic is { } g) tinted[g] = b;
-        UITraversal.Walk(runtime, screen, Enter, Leave);
+        runtime.ActiveButtons(buttons);
+        foreach (var b in buttons)
+            if (b.Graphic is { } g) tinted[g] = b;
+        buttons.Clear();
+        // The walk's two steps are made once: a method handed over as it is becomes a new delegate each frame.
+        UITraversal.Walk(runtime, screen, enter ??= Enter, leave ??= Leave);
     }
 
     private void Enter(UIElement e)

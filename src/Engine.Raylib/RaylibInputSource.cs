@@ -35,10 +35,11 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Whether the key went down during the last frame, however briefly (the window's own keys: F11, F12...).</summary>
     public bool PressedInFrame(KeyboardKey key) => keys.PressedInFrame(key);
 
-    public InputSnapshot Poll()
+    public void Poll(InputSnapshot snapshot)
     {
         Sample();
-        var snapshot = new InputSnapshot { MousePosition = Rl.GetMousePosition(), Wheel = wheel };
+        snapshot.MousePosition = Rl.GetMousePosition();
+        snapshot.Wheel = wheel;
         wheel = 0f;
 
         keysNow.Clear();
@@ -70,7 +71,6 @@ public sealed class RaylibInputSource : IInputSource
             snapshot.Axes[GamepadAxis.LeftTrigger] = Trigger(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger));
             snapshot.Axes[GamepadAxis.RightTrigger] = Trigger(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger));
         }
-        return snapshot;
     }
 
     /// <summary>raylib reports a trigger from -1 at rest to 1 pulled; the game reads 0 to 1.</summary>

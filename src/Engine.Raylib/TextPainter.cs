@@ -9,6 +9,11 @@ internal sealed class TextPainter(FontProvider fonts)
 {
     private const float LineGap = 0.12f;
 
+    // The lines of the texts drawn lately: a label shown frame after frame is broken into lines once, not each frame
+    // (that made garbage every frame). Emptied when it grows past what a few screens hold.
+    private readonly Dictionary<(string Text, float Width, float Size, uint Font, bool Wrap, float Extra), List<string>> wrapped = new();
+    private const int MostWrapped = 512;
+
     /// <summary>The width of one line of text at this size.</summary>
     public float Measure(string text, float size, bool bold)
     {
@@ -28,9 +33,7 @@ internal sealed class TextPainter(FontProvider fonts)
         if (string.IsNullOrEmpty(text) || size < 1f || color.A <= 0f) return;
         var (font, spacing, extra) = Face(size, bold);
         var thicken = extra > 0f;
-        float Measure(string s) => s.Length == 0 ? 0f : Rl.MeasureTextEx(font, s, size, spacing).X + extra;
-
-        var lines = TextWrap.Lines(text, rect.Width, Measure, wrap);
+        var lines = LinesOf(text, rect.Width, size, font, spacing, extra, wrap);
         var gap = size * LineGap;
         var blockHeight = lines.Count * size + (lines.Count - 1) * gap;
         var (column, row) = ((int)align % 3, (int)align / 3);
@@ -45,7 +48,7 @@ internal sealed class TextPainter(FontProvider fonts)
         {
             if (line.Length > 0)
             {
-                var width = Measure(line);
+                var width = Rl.MeasureTextEx(font, line, size, spacing).X + extra;
                 var x = column switch
                 {
                     0 => rect.X,
@@ -65,4 +68,16 @@ internal sealed class TextPainter(FontProvider fonts)
             y += size + gap;
         }
     }
+
+    private List<string> LinesOf(string text, float width, float size, Font font, float spacing, float extra, bool wrap)
+    {
+        var key = (text, width, size, font.Texture.Id, wrap, extra);
+        if (wrapped.TryGetValue(key, out var lines)) return lines;
+        if (wrapped.Count >= MostWrapped) wrapped.Clear();
+        return wrapped[key] = Wrap(text, width, size, font, spacing, extra, wrap);
+    }
+
+    // Apart from LinesOf: the measuring closure would otherwise be made on every call, found or not.
+    private static List<string> Wrap(string text, float width, float size, Font font, float spacing, float extra, bool wrap) =>
+        TextWrap.Lines(text, width, s => s.Length == 0 ? 0f : Rl.MeasureTextEx(font, s, size, spacing).X + extra, wrap);
 }

@@ -26,6 +26,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly ParticleDraws? particles = ParticleDraws.TryCreate();
     private readonly StaticBatch batch = new();
+    // Made once: a method handed over as it is becomes a new delegate each frame.
+    private Action<bool>? setCulling;
+    private Action<PrimitiveMesh, Color, Matrix4x4>? drawMesh;
     private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
     private bool? cullingFront;
@@ -68,13 +71,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             cullingFront = null;
             Stats.Bodies = runtime.Physics.BodyCount;
 
-            foreach (var obj in runtime.Objects)
+            var objects = runtime.Objects;
+            for (var oi = 0; oi < objects.Count; oi++)
             {
+                var obj = objects[oi];
                 if (obj.IsDestroyed) continue;
                 Stats.Objects++;
                 if (!obj.ActiveInHierarchy) continue;
-                foreach (var c in obj.Components)
+                // By index, as the objects are: a foreach over a read-only list makes a boxed enumerator each time.
+                var components = obj.Components;
+                for (var ci = 0; ci < components.Count; ci++)
                 {
+                    var c = components[ci];
                     switch (c)
                     {
                         case MeshRenderer r when r.IsActiveAndEnabled && r.Color.A > 0f:
@@ -109,7 +117,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetCulling(true);
             Stats.DrawCalls += batch.Draw(material);
             // Flush first: the groups of one it draws count themselves into the same total.
-            var instancedCalls = instanced?.Flush(meshes, SetCulling, DrawMesh) ?? 0;
+            var instancedCalls = instanced?.Flush(meshes, setCulling ??= SetCulling, drawMesh ??= DrawMesh) ?? 0;
             Stats.DrawCalls += instancedCalls;
             DrawDecals();
 
@@ -136,9 +144,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetLighting(Runtime runtime, Vector3 eye, Color clear, float fogDistance)
     {
-        Light? light = null;
-        foreach (var l in runtime.FindObjectsOfType<Light>())
-            if (l.IsActiveAndEnabled) { light = l; break; }
+        var light = runtime.FirstLight;
         var direction = light?.Transform.Forward ?? DefaultSunDirection;
         if (direction.LengthSquared() < 1e-8f) direction = DefaultSunDirection;
         var source = light ?? DefaultSun;

@@ -9,12 +9,19 @@ internal sealed class ComponentList<T> where T : Component
     private readonly List<T?> items = new();
     private int gaps;
 
+    /// <summary>Goes up with every addition and removal.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Slots, gaps included: a pass reads up to here and skips the nulls.</summary>
     public int Count => items.Count;
 
     public T? this[int index] => items[index];
 
-    public void Add(T component) => items.Add(component);
+    public void Add(T component)
+    {
+        items.Add(component);
+        Version++;
+    }
 
     public void Remove(T component)
     {
@@ -22,6 +29,7 @@ internal sealed class ComponentList<T> where T : Component
         if (i < 0) return;
         items[i] = null;
         gaps++;
+        Version++;
     }
 
     /// <summary>Clears the slot at an index a pass is on (cheaper than finding it again).</summary>
@@ -30,6 +38,7 @@ internal sealed class ComponentList<T> where T : Component
         if (items[index] is null) return;
         items[index] = null;
         gaps++;
+        Version++;
     }
 
     public void Compact()
@@ -43,5 +52,6 @@ internal sealed class ComponentList<T> where T : Component
     {
         items.Clear();
         gaps = 0;
+        Version++;
     }
 }

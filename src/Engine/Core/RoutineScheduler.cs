@@ -77,25 +77,41 @@ public sealed class RoutineScheduler
     /// <summary>Resumes every routine whose wait is over; routines started meanwhile wait for the next frame.</summary>
     internal void Tick()
     {
-        foreach (var r in routines.ToArray())
+        // By index up to the count at the start, with no copy: routines started meanwhile are added after it, and none
+        // leaves the list until the removal below.
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = routines[i];
             if (!Alive(r.Handle)) { r.Handle.IsRunning = false; continue; }
             if (r.Ready is not null && !r.Ready()) continue;
             Advance(r);
         }
-        routines.RemoveAll(r => !r.Handle.IsRunning);
+        routines.RemoveAll(static r => !r.Handle.IsRunning);
 
         var now = runtime.Time.Time;
-        foreach (var s in scheduled.ToArray())
+        count = scheduled.Count;
+        for (var i = 0; i < count; i++)
         {
+            var s = scheduled[i];
             if (s.Cancelled || !s.Owner.IsAlive() || s.Owner.SceneObject.IsDestroyed) { s.Cancelled = true; continue; }
             if (now + Epsilon < s.Due) continue;
             if (s.Interval > 0) s.Due += s.Interval; else s.Cancelled = true;
-            runtime.Guard(s.Owner, () => MethodCalls.CallByName(s.Owner, s.Method));
+            Call(s);
         }
-        scheduled.RemoveAll(s => s.Cancelled);
+        scheduled.RemoveAll(static s => s.Cancelled);
         DestroyDue(now);
     }
+
+    // The waits' closures are made in methods of their own: made where the switch or the loop is, the compiler would
+    // allocate them on every pass, waited on or not.
+    private void Call(Scheduled s) => runtime.Guard(s.Owner, () => MethodCalls.CallByName(s.Owner, s.Method));
+
+    private Func<bool> ScaledWait(double due) => () => runtime.Time.Time + Epsilon >= due;
+
+    private Func<bool> RealWait(double due) => () => runtime.Time.UnscaledTime + Epsilon >= due;
+
+    private static Func<bool> Finished(RoutineHandle other) => () => !other.IsRunning;
 
     private void DestroyDue(double now)
     {
@@ -140,22 +156,16 @@ public sealed class RoutineScheduler
                     r.Ready = static () => true;
                     return;
                 case WaitForSeconds w:
-                {
-                    var due = runtime.Time.Time + w.Seconds;
-                    r.Ready = () => runtime.Time.Time + Epsilon >= due;
+                    r.Ready = ScaledWait(runtime.Time.Time + w.Seconds);
                     return;
-                }
                 case WaitForSecondsRealtime w:
-                {
-                    var due = runtime.Time.UnscaledTime + w.Seconds;
-                    r.Ready = () => runtime.Time.UnscaledTime + Epsilon >= due;
+                    r.Ready = RealWait(runtime.Time.UnscaledTime + w.Seconds);
                     return;
-                }
                 case WaitUntil w:
                     r.Ready = w.Predicate;
                     return;
                 case RoutineHandle other:
-                    r.Ready = () => !other.IsRunning;
+                    r.Ready = Finished(other);
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);

@@ -14,6 +14,11 @@ public sealed class Runtime
     // The interface starts from its canvases every frame; a scan of every object for them cost more than the rest
     // of the interface pass.
     private readonly ComponentList<Canvas> canvases = new();
+    // Likewise the cameras (the main one is asked for many times a frame), the buttons and the lights the window
+    // draws with.
+    private readonly ComponentList<Camera> cameras = new();
+    private readonly ComponentList<Button> buttons = new();
+    private readonly ComponentList<Light> lights = new();
     private readonly ComponentList<Component> unstarted = new();
     private readonly List<Component> pending = new();
     private bool startDue;
@@ -81,7 +86,7 @@ public sealed class Runtime
     {
         Current = this;
         Time.Advance(rawDelta);
-        Input.Advance(Services.InputSource.Poll());
+        Input.Advance(Services.InputSource);
         RunPosted();
         CommitAndStart();
         try { UI.Step(); }
@@ -163,6 +168,9 @@ public sealed class Runtime
         lateUpdaters.Compact();
         colliders.Compact();
         canvases.Compact();
+        cameras.Compact();
+        buttons.Compact();
+        lights.Compact();
         unstarted.Compact();
     }
 
@@ -251,7 +259,7 @@ public sealed class Runtime
             if (c.Created) continue;
             c.Created = true;
             pending.Add(c);
-            if (c is Canvas canvas) canvases.Add(canvas);
+            Keep(c);
             Guard(c, c.OnCreate);
         }
         foreach (var c in added)
@@ -263,9 +271,20 @@ public sealed class Runtime
         if (c.Created) return;
         c.Created = true;
         pending.Add(c);
-        if (c is Canvas canvas) canvases.Add(canvas);
+        Keep(c);
         Guard(c, c.OnCreate);
         if (c.IsActiveAndEnabled) NotifyEnabledChanged(c, true);
+    }
+
+    private void Keep(Component c)
+    {
+        switch (c)
+        {
+            case Canvas canvas: canvases.Add(canvas); break;
+            case Camera camera: cameras.Add(camera); break;
+            case Button button: buttons.Add(button); break;
+            case Light light: lights.Add(light); break;
+        }
     }
 
     internal void NotifyEnabledChanged(Component c, bool enabled)
@@ -274,12 +293,14 @@ public sealed class Runtime
         if (enabled && !c.EnabledNotified)
         {
             c.EnabledNotified = true;
+            Physics.Switches++;
             if (!c.Started) startDue = true;
             Guard(c, c.OnEnable);
         }
         else if (!enabled && c.EnabledNotified)
         {
             c.EnabledNotified = false;
+            Physics.Switches++;
             Guard(c, c.OnDisable);
         }
     }
@@ -291,6 +312,7 @@ public sealed class Runtime
             if (so.PendingDestroy) return;
             so.PendingDestroy = true;
         }
+        Physics.Switches++;
         toDestroy.Add(o);
     }
 
@@ -340,7 +362,13 @@ public sealed class Runtime
         if (update) updaters.Remove(c);
         if (late) lateUpdaters.Remove(c);
         if (c is Collider collider) colliders.Remove(collider);
-        if (c is Canvas canvas) canvases.Remove(canvas);
+        switch (c)
+        {
+            case Canvas canvas: canvases.Remove(canvas); break;
+            case Camera camera: cameras.Remove(camera); break;
+            case Button button: buttons.Remove(button); break;
+            case Light light: lights.Remove(light); break;
+        }
         if (!c.Started) unstarted.Remove(c);
         pending.Remove(c);
     }
@@ -364,6 +392,37 @@ public sealed class Runtime
 
     /// <summary>The canvases of the running scene in the order they joined it, gaps (removed ones) as nulls.</summary>
     internal ComponentList<Canvas> Canvases => canvases;
+
+    /// <summary>The active camera of the highest priority (the first of equals in scene order); null when none is.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i] is { IsActiveAndEnabled: true } c && (best is null || c.Priority > best.Priority)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>The first active light in scene order (the sun); null when none is.</summary>
+    public Light? FirstLight
+    {
+        get
+        {
+            for (var i = 0; i < lights.Count; i++)
+                if (lights[i] is { IsActiveAndEnabled: true } l) return l;
+            return null;
+        }
+    }
+
+    /// <summary>Fills the list with the active buttons, in the order they joined the scene.</summary>
+    public void ActiveButtons(List<Button> into)
+    {
+        into.Clear();
+        for (var i = 0; i < buttons.Count; i++)
+            if (buttons[i] is { IsActiveAndEnabled: true } b) into.Add(b);
+    }
 
     public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         objects.Where(o => !o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)).SelectMany(o => o.GetComponents<T>())

@@ -31,15 +31,29 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
+    // Every component asks this of its object each frame, so it is kept until any object anywhere is switched or
+    // re-parented (that is rare: a frame of play usually does neither).
+    private static int hierarchyChanges;
+    private int activeAt = -1;
+    private bool activeKept;
+
     public bool ActiveInHierarchy
     {
         get
         {
+            var now = Volatile.Read(ref hierarchyChanges);
+            if (activeAt == now) return activeKept;
+            var active = true;
             for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return true;
+                if (!t.SceneObject.activeSelf) { active = false; break; }
+            activeKept = active;
+            activeAt = now;
+            return active;
         }
     }
+
+    /// <summary>Some object's own flag or parent changed: every kept answer may be out of date.</summary>
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyChanges);
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -48,6 +62,7 @@ public sealed class SceneObject : EngineObject
         if (activeSelf == value) return;
         var was = ActiveInHierarchy;
         activeSelf = value;
+        HierarchyChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 

@@ -10,6 +10,14 @@ public sealed class Transform : EngineObject
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // The world placement, worked out when first read after a change here or in any parent. A stale transform's
+    // children are all stale too, so marking stops at the first one already marked.
+    private bool stale = true;
+    private Matrix4x4 worldMatrix;
+    private Vector3 position;
+    private Quaternion rotation;
+    private Vector3 lossyScale;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -18,9 +26,78 @@ public sealed class Transform : EngineObject
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Moved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
+    }
+
+    /// <summary>
+    /// Goes up each time the world placement may have changed since it was last read (a change here or above):
+    /// equal numbers at two reads mean the same placement.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>Goes up whenever any transform's world placement may have changed, for caches of the whole scene.</summary>
+    public static int Changes => Volatile.Read(ref changes);
+
+    private static int changes;
+
+    private void Moved()
+    {
+        if (stale) return;
+        stale = true;
+        Version++;
+        Interlocked.Increment(ref changes);
+        foreach (var child in children) child.Moved();
+    }
+
+    private void Refresh()
+    {
+        if (!stale) return;
+        // The same sums as working it out up the chain each time, so a cached value is the very same number.
+        if (Parent is null)
+        {
+            worldMatrix = LocalMatrix;
+            position = localPosition;
+            rotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            var p = Parent;
+            p.Refresh();
+            worldMatrix = LocalMatrix * p.worldMatrix;
+            position = Vector3.Transform(localPosition, p.worldMatrix);
+            rotation = Quaternion.Normalize(p.rotation * localRotation);
+            lossyScale = localScale * p.lossyScale;
+        }
+        stale = false;
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll), as designers write them.</summary>
     public Vector3 LocalEulerAngles
@@ -32,22 +109,37 @@ public sealed class Transform : EngineObject
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return worldMatrix;
+        }
+    }
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
+        get
+        {
+            Refresh();
+            return position;
+        }
         set
         {
-            if (Parent is null) { localPosition = value; return; }
+            if (Parent is null) { LocalPosition = value; return; }
             Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            Refresh();
+            return rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -58,7 +150,14 @@ public sealed class Transform : EngineObject
     }
 
     /// <summary>Scale along the world axes, ignoring shear; enough for drawing and triggers.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return lossyScale;
+        }
+    }
 
     /// <summary>The object's forward axis (+Z) in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -116,12 +215,14 @@ public sealed class Transform : EngineObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        SceneObject.HierarchyChanged();
+        Moved();
         if (keepWorld)
         {
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
@@ -133,8 +234,11 @@ public sealed class Transform : EngineObject
         var t = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
-            t = t.children.FirstOrDefault(c => c.SceneObject.Name == part);
-            if (t is null) return null;
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
         }
         return t;
     }
@@ -143,6 +247,8 @@ public sealed class Transform : EngineObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        SceneObject.HierarchyChanged();
+        Moved();
     }
 
     /// <summary>The path from the root, as scene files name objects.</summary>

@@ -30,15 +30,28 @@ public sealed class InputState
         if (ReferenceEquals(CapturedBy, owner)) CapturedBy = null;
     }
 
-    internal void Advance(InputSnapshot next)
+    /// <summary>The frame's reading: the two snapshots take turns, so a frame makes no new one.</summary>
+    internal void Advance(IInputSource source)
     {
-        previous = current;
-        current = next;
+        (previous, current) = (current, previous);
+        current.Clear();
+        source.Poll(current);
         NoteDevice();
         // A claim lasts from the press through the frame of the release, so the release is not seen either.
-        claimedKeys.RemoveWhere(k => !previous.Keys.Contains(k));
-        claimedMouse.RemoveWhere(b => !previous.MouseButtons.Contains(b));
-        claimedPad.RemoveWhere(b => !previous.GamepadButtons.Contains(b));
+        KeepHeld(claimedKeys, previous.Keys);
+        KeepHeld(claimedMouse, previous.MouseButtons);
+        KeepHeld(claimedPad, previous.GamepadButtons);
+    }
+
+    private static void KeepHeld<T>(HashSet<T> claimed, HashSet<T> held) where T : unmanaged, Enum
+    {
+        if (claimed.Count == 0) return;
+        // Claims are a key or two at most: a copy on the stack of the few let go, then their removal.
+        Span<T> gone = stackalloc T[claimed.Count];
+        var n = 0;
+        foreach (var k in claimed)
+            if (!held.Contains(k)) gone[n++] = k;
+        foreach (var k in gone[..n]) claimed.Remove(k);
     }
 
     /// <summary>
@@ -100,5 +113,13 @@ public sealed class InputState
     public Vector2 MousePosition => current.MousePosition;
     public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
     public float MouseWheel => current.Wheel;
-    public bool AnyKeyDown => current.Keys.Any(k => !previous.Keys.Contains(k));
+    public bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var k in current.Keys)
+                if (!previous.Keys.Contains(k)) return true;
+            return false;
+        }
+    }
 }

@@ -22,9 +22,13 @@ public sealed class PressLatch<T> where T : notnull
     /// </summary>
     public void Frame(HashSet<T> into)
     {
-        into.UnionWith(pressedSinceFrame);
         framePresses.Clear();
-        framePresses.UnionWith(pressedSinceFrame);
+        // Loops over the set itself: a set given as a sequence is walked by a boxed enumerator.
+        foreach (var item in pressedSinceFrame)
+        {
+            into.Add(item);
+            framePresses.Add(item);
+        }
         pressedSinceFrame.Clear();
     }
 

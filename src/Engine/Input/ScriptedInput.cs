@@ -8,12 +8,11 @@ public sealed class ScriptedInput : IInputSource
     private readonly InputSnapshot held = new();
     private readonly Queue<Action<InputSnapshot>> oneFrame = new();
 
-    public InputSnapshot Poll()
+    public void Poll(InputSnapshot into)
     {
-        var snap = held.Copy();
-        if (oneFrame.TryDequeue(out var extra)) extra(snap);
+        held.CopyTo(into);
+        if (oneFrame.TryDequeue(out var extra)) extra(into);
         held.Wheel = 0;
-        return snap;
     }
 
     public void Hold(Key key) => held.Keys.Add(key);

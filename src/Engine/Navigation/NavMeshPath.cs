@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Schoolyard.Engine;
 
-/// <summary>The result of a path query, reused between queries: the corners from start to end and how it ended.</summary>
+/// <summary>
+/// The result of a path query, reused between queries: the corners from start to end and how it ended. A query
+/// with as many corners as the last writes into the same array (paths asked for again and again make no garbage).
+/// </summary>
 public sealed class NavMeshPath
 {
     public Vector3[] corners { get; private set; } = [];
@@ -25,7 +28,8 @@ public sealed class NavMeshPath
 
     internal void Set(List<Vector3> points, NavMeshPathStatus result)
     {
-        corners = points.ToArray();
+        if (corners.Length != points.Count) corners = new Vector3[points.Count];
+        points.CopyTo(corners);
         status = result;
     }
 }

@@ -15,6 +15,9 @@ public abstract class Collider : Component
     public Vector3 Center;
 
     private ShapeKey builtFor;
+
+    /// <summary>This collider's body in the running world, found without a lookup; null while it has none.</summary>
+    internal PhysicsWorld.Body? WorldBody;
     private RigidBodyShape[]? shapes;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);

@@ -23,12 +23,26 @@ public sealed class PhysicsWorld
     private readonly ComponentList<Collider> colliders;
     private readonly Dictionary<Collider, Body> bodies = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<Collider> found = new();
+    private readonly List<Body> moving = new();
+    private readonly List<Collider> gone = new();
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private (Vector3 Origin, bool Flat, bool HitTriggers, Predicate<Collider>? Skip) ray;
+    // What the last sync saw: a ray cast since then with nothing moved, added, removed or switched reuses it.
+    private (int Moves, int Colliders, int Switches) synced = (-1, -1, -1);
     private World? world;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private float accumulated;
     private int stamp;
 
-    internal PhysicsWorld(ComponentList<Collider> colliders) => this.colliders = colliders;
+    internal PhysicsWorld(ComponentList<Collider> colliders)
+    {
+        this.colliders = colliders;
+        rayFilter = RayFilter;
+    }
+
+    /// <summary>Counts components switched on or off and objects marked to go, which change what the world holds.</summary>
+    internal int Switches;
 
     public Vector3 Gravity
     {
@@ -57,37 +71,63 @@ public sealed class PhysicsWorld
     /// <summary>Brings every body in line with its collider: added, removed, resized, moved.</summary>
     public void Sync()
     {
+        synced = (Transform.Changes, colliders.Version, Switches);
         stamp++;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c is null || !c.IsActiveAndEnabled || c.SceneObject.PendingDestroy) continue;
-            if (!bodies.TryGetValue(c, out var b))
+            var b = c.WorldBody;
+            if (b is null)
             {
                 b = new Body(Engine.CreateRigidBody(), c);
                 bodies.Add(c, b);
+                c.WorldBody = b;
             }
             b.Seen = stamp;
             b.Refresh();
         }
         if (bodies.Count == 0) return;
-        List<Collider>? gone = null;
+        gone.Clear();
         foreach (var (c, b) in bodies)
-            if (b.Seen != stamp) (gone ??= new()).Add(c);
-        if (gone is null) return;
+            if (b.Seen != stamp) gone.Add(c);
         foreach (var c in gone)
         {
             bodies.Remove(c, out var b);
+            c.WorldBody = null;
             b!.Detach();
             world!.Remove(b.Rigid);
         }
+        gone.Clear();
+    }
+
+    /// <summary>
+    /// Syncs unless nothing can have changed since the last sync: no transform moved, no collider came or went, none
+    /// was switched. A change to a collider's own fields alone (its size) is taken up at the next frame's step.
+    /// </summary>
+    private void SyncIfChanged()
+    {
+        (int Moves, int Colliders, int Switches) now = (Transform.Changes, colliders.Version, Switches);
+        if (synced == now) return;
+        if (synced.Colliders != now.Colliders || synced.Switches != now.Switches)
+        {
+            Sync();
+            return;
+        }
+        // Only things moved: the bodies whose objects moved (or were scaled) are brought in line again, the rest is
+        // as the last sync left it.
+        synced = now;
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i] is { WorldBody: { } b } c && b.Seen == stamp && c.Transform.Version != b.PlacedAt) b.Refresh();
     }
 
     /// <summary>Advances the simulation by the frame's scaled time and moves simulated objects to their bodies.</summary>
     public void Step(float scaledDelta)
     {
         Sync();
-        var moving = bodies.Values.Where(b => b.Motion == MotionType.Dynamic).ToList();
+        moving.Clear();
+        foreach (var b in bodies.Values)
+            if (b.Motion == MotionType.Dynamic) moving.Add(b);
         if ((moving.Count == 0 && RagdollBodies == 0) || world is null)
         {
             accumulated = 0f;
@@ -117,16 +157,25 @@ public sealed class PhysicsWorld
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
-        Sync();
+        SyncIfChanged();
         if (world is null) return false;
         var dir = Vector3.Normalize(direction);
         var from = PhysicsMath.ToJ(origin);
-        bool Pre(IDynamicTreeProxy proxy) =>
-            ColliderOf(proxy) is { } c && c.Is2D == flat && (hitTriggers || !c.IsTrigger) && !(skip?.Invoke(c) ?? false) && !c.Contains(origin);
-        // The engine's bound is exclusive; a hit exactly at the distance still counts, as it does for every query here.
-        var limit = MathF.BitIncrement(maxDistance);
-        if (!world.DynamicTree.RayCast(from, PhysicsMath.ToJ(dir), limit, Pre, null, out var proxy, out var normal, out var lambda))
-            return false;
+        // The filter is made once; the ray's own terms are handed to it here (and put back, for a ray cast by a skip).
+        var outer = ray;
+        ray = (origin, flat, hitTriggers, skip);
+        bool cast;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try
+        {
+            // The engine's bound is exclusive; a hit exactly at the distance still counts, as it does for every query here.
+            var limit = MathF.BitIncrement(maxDistance);
+            cast = world.DynamicTree.RayCast(from, PhysicsMath.ToJ(dir), limit, rayFilter, null, out proxy, out normal, out lambda);
+        }
+        finally { ray = outer; }
+        if (!cast) return false;
         var n = PhysicsMath.ToV(normal);
         // A ray that starts right on a surface gets no normal from the engine; it faces back along the ray then.
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
@@ -134,13 +183,17 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    private bool RayFilter(IDynamicTreeProxy proxy) =>
+        ColliderOf(proxy) is { } c && c.Is2D == ray.Flat && (ray.HitTriggers || !c.IsTrigger) && !(ray.Skip?.Invoke(c) ?? false)
+        && !c.Contains(ray.Origin);
+
     /// <summary>
     /// The 2D colliders covering a point of the picture plane, the one drawn on top first: the highest sorting order
     /// of the object's sprite, then the nearest the viewer (smallest z).
     /// </summary>
     public List<Collider2D> OverlapPoint2D(Vector2 point)
     {
-        Sync();
+        SyncIfChanged();
         var found = new List<Collider2D>();
         if (world is null) return found;
         foreach (var c in Candidates(new Vector3(point, -1e6f), new Vector3(point, 1e6f)))
@@ -159,20 +212,30 @@ public sealed class PhysicsWorld
     /// <summary>The colliders whose volumes meet this one's, by the engine's exact shape test.</summary>
     public IEnumerable<Collider> Overlapping(Collider collider)
     {
-        if (!bodies.ContainsKey(collider)) yield break;
-        var (min, max) = collider.Bounds;
-        foreach (var other in Candidates(min, max))
-            if (other != collider && other.Is2D == collider.Is2D && collider.Overlaps(other)) yield return other;
+        var result = new List<Collider>();
+        Overlapping(collider, result);
+        return result;
     }
 
+    /// <summary>Fills the list with the colliders whose volumes meet this one's (the trigger pass, with its own list).</summary>
+    internal void Overlapping(Collider collider, List<Collider> into)
+    {
+        into.Clear();
+        if (!bodies.ContainsKey(collider)) return;
+        var (min, max) = collider.Bounds;
+        foreach (var other in Candidates(min, max))
+            if (other != collider && other.Is2D == collider.Is2D && collider.Overlaps(other)) into.Add(other);
+    }
+
+    /// <summary>The colliders whose boxes meet the box, each once; the list is reused by the next query.</summary>
     private List<Collider> Candidates(Vector3 min, Vector3 max)
     {
         candidates.Clear();
+        found.Clear();
         world!.DynamicTree.Query(candidates, new JBoundingBox(PhysicsMath.ToJ(min), PhysicsMath.ToJ(max)));
-        var result = new List<Collider>(candidates.Count);
         foreach (var p in candidates)
-            if (ColliderOf(p) is { } c && !result.Contains(c)) result.Add(c);
-        return result;
+            if (ColliderOf(p) is { } c && !found.Contains(c)) found.Add(c);
+        return found;
     }
 
     private static Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
@@ -270,9 +333,18 @@ public sealed class PhysicsWorld
                 }
             }
 
+            Place();
+        }
+
+        /// <summary>The object's version when the body was last placed from it or wrote it back.</summary>
+        public int PlacedAt = -1;
+
+        public void Place()
+        {
             var pose = collider.Pose;
+            PlacedAt = collider.Transform.Version;
             // A simulated body owns its pose, unless something moved the object since the body last placed it.
-            if (motion == MotionType.Dynamic && Near(pose, written)) return;
+            if (Motion == MotionType.Dynamic && Near(pose, written)) return;
             if (pose.Position != PhysicsMath.ToV(Rigid.Position)) Rigid.Position = PhysicsMath.ToJ(pose.Position);
             if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation)) Rigid.Orientation = PhysicsMath.ToJ(pose.Rotation);
             written = pose;
@@ -302,6 +374,7 @@ public sealed class PhysicsWorld
             t.Rotation = rotation;
             t.Position = PhysicsMath.ToV(Rigid.Position) - offset;
             written = collider.Pose;
+            PlacedAt = t.Version;
         }
 
         public void Detach()

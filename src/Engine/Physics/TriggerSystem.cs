@@ -5,6 +5,7 @@ internal sealed class TriggerSystem
 {
     private HashSet<(Collider Trigger, Collider Other)> previous = new();
     private HashSet<(Collider Trigger, Collider Other)> current = new();
+    private readonly List<Collider> touching = new();
 
     public void Step(Runtime runtime, ComponentList<Collider> colliders)
     {
@@ -14,7 +15,8 @@ internal sealed class TriggerSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             if (colliders[i] is not { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
-            foreach (var other in runtime.Physics.Overlapping(trigger))
+            runtime.Physics.Overlapping(trigger, touching);
+            foreach (var other in touching)
             {
                 if (other.SceneObject == trigger.SceneObject) continue;
                 // Two triggers that meet are one pair, reported once.

@@ -23,19 +23,6 @@ public sealed class Camera : Component
     /// <summary>The camera that draws the running scene's frame; null when no camera is active.</summary>
     public static Camera? Main => Runtime.Current is { } loop ? MainOf(loop) : null;
 
-    /// <summary>The camera that draws this loop's frame. Walks the objects without allocating: it runs every frame.</summary>
-    public static Camera? MainOf(Runtime runtime)
-    {
-        Camera? best = null;
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.IsDestroyed) continue;
-            var components = obj.Components;
-            for (var j = 0; j < components.Count; j++)
-                if (components[j] is Camera c && c.IsActiveAndEnabled && (best is null || c.Priority > best.Priority)) best = c;
-        }
-        return best;
-    }
+    /// <summary>The camera that draws this loop's frame. The loop keeps its cameras in a list: this runs many times a frame.</summary>
+    public static Camera? MainOf(Runtime runtime) => runtime.MainCamera;
 }

@@ -3,13 +3,15 @@ namespace Schoolyard.Engine;
 /// <summary>Keys as a key cap prints them: short, the way keyboards label them.</summary>
 public static class KeyNames
 {
-    // Made once: a key cap is drawn every frame.
-    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    // Made once: every shown button's cap asks for its name every frame, and a name made afresh is garbage.
+    private static readonly Dictionary<Key, string> Names = Enum.GetValues<Key>().Distinct().ToDictionary(k => k, Name);
 
-    public static string Of(Key key) => key switch
+    public static string Of(Key key) => Names.TryGetValue(key, out var name) ? name : Name(key);
+
+    private static string Name(Key key) => key switch
     {
         Key.None => "",
-        >= Key.Digit0 and <= Key.Digit9 => Digits[key - Key.Digit0],
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
         Key.Escape => "Esc",
         Key.Backspace => "Back",
         Key.Delete => "Del",

@@ -37,7 +37,11 @@ public sealed class UIInputSystem
     private readonly Dictionary<Button, UIElement> shown = new();
     private readonly List<UIPanel> panels = new();
     private readonly List<Canvas> canvases = new();
+    private readonly List<Button> scope = new();
+    private readonly Action<UIElement> collectOne;
+    // Last frame's buttons and this frame's take turns, so a frame makes no new set.
     private HashSet<Button> flagged = new();
+    private HashSet<Button> flagging = new();
     private Button? armed;
     private (Button Button, Key? Key, GamepadButton? Pad)? keyPress;
     private Button? returnTo;
@@ -45,7 +49,11 @@ public sealed class UIInputSystem
     private bool pointerKnown;
     private (int, int) lastScreen;
 
-    internal UIInputSystem(Runtime runtime) => this.runtime = runtime;
+    internal UIInputSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        collectOne = CollectOne;
+    }
 
     /// <summary>True when the pointer is over a shown interface element, or anywhere while a modal panel is up.</summary>
     public bool PointerOverUI { get; private set; }
@@ -104,19 +112,27 @@ public sealed class UIInputSystem
         shown.Clear();
         panels.Clear();
         canvases.Clear();
-        UITraversal.Walk(runtime, runtime.Screen, e =>
+        UITraversal.Walk(runtime, runtime.Screen, collectOne);
+        // The first of equal orders wins, as a search for the largest goes.
+        TopPanel = null;
+        TopModal = null;
+        foreach (var p in panels)
         {
-            elements.Add(e);
-            if (canvases.Count == 0 || canvases[^1] != e.RootCanvas) canvases.Add(e.RootCanvas);
-            if (e.Object.GetComponent<Button>() is { IsActiveAndEnabled: true } b)
-            {
-                buttons.Add(b);
-                shown[b] = e;
-            }
-            if (e.Object.GetComponent<UIPanel>() is { IsActiveAndEnabled: true } p) panels.Add(p);
-        });
-        TopPanel = panels.MaxBy(p => p.ShownOrder);
-        TopModal = panels.Where(p => p.Modal).MaxBy(p => p.ShownOrder);
+            if (TopPanel is null || p.ShownOrder > TopPanel.ShownOrder) TopPanel = p;
+            if (p.Modal && (TopModal is null || p.ShownOrder > TopModal.ShownOrder)) TopModal = p;
+        }
+    }
+
+    private void CollectOne(UIElement e)
+    {
+        elements.Add(e);
+        if (canvases.Count == 0 || canvases[^1] != e.RootCanvas) canvases.Add(e.RootCanvas);
+        if (e.Object.GetComponent<Button>() is { IsActiveAndEnabled: true } b)
+        {
+            buttons.Add(b);
+            shown[b] = e;
+        }
+        if (e.Object.GetComponent<UIPanel>() is { IsActiveAndEnabled: true } p) panels.Add(p);
     }
 
     private ScreenRect RectOf(Button b) => shown[b].Rect;
@@ -167,7 +183,7 @@ public sealed class UIInputSystem
             pointerKnown = true;
             moved = false;
         }
-        if (moved || MouseButtons.Any(input.GetMouseButtonDown)) FocusVisible = false;
+        if (moved || AnyMouseButtonDown(input)) FocusVisible = false;
 
         PointerTarget = HitTest(pos);
         PointerOverUI = PointerTarget is not null || TopModal is not null;
@@ -200,6 +216,13 @@ public sealed class UIInputSystem
             }
         }
         return hover;
+    }
+
+    private static bool AnyMouseButtonDown(InputState input)
+    {
+        foreach (var b in MouseButtons)
+            if (input.GetMouseButtonDown(b)) return true;
+        return false;
     }
 
     /// <summary>Hotkeys and pad buttons, then Enter/Space/A on the focused button, then the cancel keys; at most one press a frame.</summary>
@@ -271,7 +294,9 @@ public sealed class UIInputSystem
     {
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        var scope = Scope().ToList();
+        scope.Clear();
+        foreach (var b in buttons)
+            if (b.Interactable && InScope(b)) scope.Add(b);
         if (scope.Count == 0) return;
 
         if (input.GetKeyDown(Key.Tab) && !alt)
@@ -410,7 +435,9 @@ public sealed class UIInputSystem
     {
         if (keyPress is { } kp && !(kp.Key is { } k ? input.GetKey(k) : kp.Pad is { } p && input.GetButton(p))) keyPress = null;
         var holding = input.GetMouseButton(MouseButton.Left);
-        var now = new HashSet<Button>(buttons);
+        var now = flagging;
+        now.Clear();
+        foreach (var b in buttons) now.Add(b);
         foreach (var b in flagged)
             if (!now.Contains(b))
             {
@@ -425,6 +452,7 @@ public sealed class UIInputSystem
             b.ShowsFocus = b == Focused && FocusVisible;
             b.AdvanceTint(runtime.Time.FrameCount, runtime.Time.UnscaledDeltaTime);
         }
+        flagging = flagged;
         flagged = now;
     }
 }

@@ -7,16 +7,42 @@ namespace Schoolyard.Engine;
 /// </summary>
 public static class UITraversal
 {
+    // Lists of root canvases for walks in progress: a walk started from inside another gets its own.
+    [ThreadStatic] private static Stack<List<Canvas>>? spare;
+
+    /// <summary>
+    /// Calls <paramref name="enter"/> for each shown element and <paramref name="leave"/> after its children. The
+    /// callbacks should not change the hierarchy (an object moved meanwhile may be missed or met twice).
+    /// </summary>
     public static void Walk(Runtime runtime, ScreenInfo screen, Action<UIElement> enter, Action<UIElement>? leave = null)
     {
-        foreach (var canvas in RootCanvases(runtime))
-            Visit(canvas.SceneObject, canvas, default, UILayout.ScaleOf(canvas, screen), screen, enter, leave);
+        spare ??= new Stack<List<Canvas>>();
+        var roots = spare.Count > 0 ? spare.Pop() : new List<Canvas>();
+        try
+        {
+            RootCanvases(runtime, roots);
+            foreach (var canvas in roots)
+                Visit(canvas.SceneObject, canvas, default, UILayout.ScaleOf(canvas, screen), screen, enter, leave);
+        }
+        finally
+        {
+            roots.Clear();
+            spare.Push(roots);
+        }
     }
 
     /// <summary>The active canvases not inside another, bottom first.</summary>
     public static List<Canvas> RootCanvases(Runtime runtime)
     {
         var roots = new List<Canvas>();
+        RootCanvases(runtime, roots);
+        return roots;
+    }
+
+    /// <summary>Fills the list with the active canvases not inside another, bottom first.</summary>
+    public static void RootCanvases(Runtime runtime, List<Canvas> roots)
+    {
+        roots.Clear();
         var all = runtime.Canvases;
         for (var i = 0; i < all.Count; i++)
         {
@@ -24,8 +50,14 @@ public static class UITraversal
             var parent = c.Transform.Parent;
             if (parent is null || UILayout.CanvasOf(parent.SceneObject) is null) roots.Add(c);
         }
-        // OrderBy is stable: canvases of equal order keep their scene order.
-        return roots.OrderBy(c => c.SortOrder).ToList();
+        // A stable insertion sort (there are a handful): canvases of equal order keep their scene order.
+        for (var i = 1; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            var j = i - 1;
+            for (; j >= 0 && roots[j].SortOrder > c.SortOrder; j--) roots[j + 1] = roots[j];
+            roots[j + 1] = c;
+        }
     }
 
     private static void Visit(SceneObject obj, Canvas root, ScreenRect parentRect, float scale, ScreenInfo screen,
@@ -41,8 +73,9 @@ public static class UITraversal
         else rect = obj.GetComponent<UIRect>() is { } ui ? UILayout.Place(parentRect, ui, scale) : parentRect;
         var element = new UIElement(obj, rect, scale, root);
         enter(element);
-        foreach (var child in obj.Transform.Children.ToArray())
-            Visit(child.SceneObject, root, rect, scale, screen, enter, leave);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, root, rect, scale, screen, enter, leave);
         leave?.Invoke(element);
     }
 }

@@ -150,12 +150,15 @@ public sealed class ThirdPersonCamera : Component
     {
         var back = Back;
         var reach = Distance;
-        var target = Target?.SceneObject;
-        if (Physics.Raycast(pivot, back, Distance + WallMargin, out var hit, skip: c => IsTargets(c, target)))
+        // One filter for the camera's life: a new one each frame would be garbage.
+        skipTarget ??= c => IsTargets(c, Target?.SceneObject);
+        if (Physics.Raycast(pivot, back, Distance + WallMargin, out var hit, skip: skipTarget))
             reach = MathF.Max(0.1f, hit.Distance - WallMargin);
         Transform.Position = pivot + back * reach;
         Transform.LookAt(pivot);
     }
+
+    private Predicate<Collider>? skipTarget;
 
     private static bool IsTargets(Collider c, SceneObject? target)
     {

@@ -46,7 +46,9 @@ public sealed class MapLiveNavigation : Component
         {
             elapsed -= 1.0f;
             NavMesh.CalculatePath(player.Position, target.Position, NavMesh.AllAreas, path);
-            corners = path.corners.ToArray();
+            // The line keeps its own copy of the points; this array is only refilled, so a second's path makes no garbage.
+            if (corners is null || corners.Length != path.corners.Length) corners = new Vector3[path.corners.Length];
+            path.corners.CopyTo(corners, 0);
             for (var i = 0; i < corners.Length - 1; i++) corners[i].Y = YPos;
             lr.SetPositions(corners);
         }

@@ -40,14 +40,14 @@ public sealed class TimeHandler : Component
 
     public void SetTime() => currentTime = CurrentLevelTime();
 
-    public void SetTimeText() => TimeText.Text = Format(currentTime);
+    public void SetTimeText() => TimeText.Text = ClockText.Of(Span(currentTime));
 
     /// <summary>Minutes and seconds of the time rounded to the millisecond; hours are not shown.</summary>
-    public static string Format(float seconds)
-    {
-        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", span.Minutes, span.Seconds);
-    }
+    public static string Format(float seconds) => ClockText.Of(Span(seconds));
+
+    /// <summary>The time as <see cref="Format"/> rounds it, to show on a clock that keeps its text.</summary>
+    public static TimeSpan Span(float seconds) =>
+        TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
 
     private static float CurrentLevelTime()
     {

@@ -70,11 +70,7 @@ public sealed class DiscoHandler : Component
     }
 
     /// <summary>Minutes and seconds left, the seconds cut off rather than rounded.</summary>
-    public void SetTimeText()
-    {
-        var left = TimeSpan.FromSeconds(currentTime);
-        TimeText.Text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", left.Minutes, left.Seconds);
-    }
+    public void SetTimeText() => TimeText.Text = ClockText.Of(TimeSpan.FromSeconds(currentTime));
 
     public void StartStopTimer(bool value) => TimerOn = value;
 

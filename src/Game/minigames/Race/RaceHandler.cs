@@ -83,7 +83,8 @@ public sealed class RaceHandler : Component
     }
 
     // A frame's step can take the clock a hair below zero before it stops; the label never shows less than none.
-    public void SetTimeText() => TimeText.Text = TimeHandler.Format(MathF.Max(currentTime, 0f));
+    public void SetTimeText() => TimeText.Text = ClockText.Of(TimeHandler.Span(MathF.Max(currentTime, 0f)));
+
 
     public void StartStopTimer(bool value) => timerOn = value;
 

@@ -15,6 +15,8 @@ internal sealed class AdNetworkHost
     private Random random;
     private bool given;
     private bool ticking;
+    private readonly List<Action> due = new();
+    private Action? tick;
 
     private AdNetworkHost(Runtime runtime)
     {
@@ -111,7 +113,7 @@ internal sealed class AdNetworkHost
         timers.Add((Runtime.Time.UnscaledTime + seconds, call));
         if (ticking) return;
         ticking = true;
-        Runtime.Post(Tick);
+        Runtime.Post(tick ??= Tick);
     }
 
     /// <summary>Hands a callback to the game on its own thread, at the start of the next frame.</summary>
@@ -121,15 +123,24 @@ internal sealed class AdNetworkHost
     // load can never lose a timer.
     private void Tick()
     {
+        // Posted every frame while a timer waits (a banner's refresh always does): it makes no garbage.
         var now = Runtime.Time.UnscaledTime;
-        var due = timers.Where(t => now + 1e-6 >= t.Due).ToList();
-        timers.RemoveAll(t => now + 1e-6 >= t.Due);
-        foreach (var (_, call) in due)
+        due.Clear();
+        var kept = 0;
+        for (var i = 0; i < timers.Count; i++)
+        {
+            if (now + 1e-6 >= timers[i].Due) due.Add(timers[i].Call);
+            else timers[kept++] = timers[i];
+        }
+        timers.RemoveRange(kept, timers.Count - kept);
+        // A call may add timers; those wait for the next tick.
+        foreach (var call in due)
         {
             try { call(); }
             catch (Exception e) { Runtime.ReportException("ad network", e); }
         }
-        if (timers.Count > 0) Runtime.Post(Tick);
+        due.Clear();
+        if (timers.Count > 0) Runtime.Post(tick ??= Tick);
         else ticking = false;
     }
 
