@@ -41,17 +41,29 @@ public sealed class RaylibWindow : IDisposable
         var asked = options.Width is { } w && options.Height is { } h
             ? (w, h)
             : WindowSize.Parse(Environment.GetEnvironmentVariable("SCHOOLYARD_WINDOW"));
-        var flags = (ConfigFlags)0;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        var antiAliasing = AntiAliasingSetting.FromEnvironment() ?? options.AntiAliasing;
-        if (antiAliasing != AntiAliasing.Off) flags |= ConfigFlags.Msaa4xHint;
-        // The monitor can only be asked once the window exists, so a window sized for it opens hidden first.
-        if (options.Hidden || asked is null) flags |= ConfigFlags.HiddenWindow;
-        Rl.SetConfigFlags(flags);
+        var choice = AntiAliasingSetting.FromEnvironment() ?? options.AntiAliasing;
+        var display = SoftwareRenderer.DisplaySetting(Environment.GetEnvironmentVariable);
+        var memory = options.RendererMemoryPath is { } memoryPath ? new RendererMemory(memoryPath) : null;
+        var (multisample, reason) = choice switch
+        {
+            AntiAliasing.On => (true, "chosen on"),
+            AntiAliasing.Off => (false, "chosen off"),
+            _ => SoftwareRenderer.DecideAuto(SoftwareRenderer.FromEnvironment(), memory?.Recall(display)),
+        };
         var (width, height) = asked ?? (WindowSize.MaxWidth, WindowSize.MaxHeight);
-        InitWindowWithoutBuiltInScreenshots(width, height, options.Title);
-        if (!Rl.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
+        OpenNative(options, asked is null, multisample, width, height);
+        var renderer = RaylibLogBridge.Renderer;
+        if (choice == AntiAliasing.Auto && multisample && SoftwareRenderer.IsSoftware(renderer))
+        {
+            // A first run under a software renderer nothing announced: multisampling would cost it several cores
+            // for the whole run, so the window opens again once without it (the next start knows from the memory).
+            Rl.CloseWindow();
+            (multisample, reason) = (false, $"the renderer is a software one ({renderer}); the window was opened again without it");
+            OpenNative(options, asked is null, multisample, width, height);
+            renderer = RaylibLogBridge.Renderer ?? renderer;
+        }
+        if (renderer is not null) memory?.Remember(display, renderer);
+        Log.Info($"anti-aliasing {(multisample ? "on" : "off")}: {reason}; GL renderer {renderer ?? "not named"}");
         if (asked is null) FitToMonitor(show: !options.Hidden);
         // The window keeps its own pace, so it can read the devices between frames (see WaitForNextFrame).
         Rl.SetTargetFPS(0);
@@ -64,6 +76,19 @@ public sealed class RaylibWindow : IDisposable
         // 0 or less: as fast as the machine goes.
         window.frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
         return window;
+    }
+
+    private static void OpenNative(WindowOptions options, bool fitLater, bool multisample, int width, int height)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        // The monitor can only be asked once the window exists, so a window sized for it opens hidden first.
+        if (options.Hidden || fitLater) flags |= ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        RaylibLogBridge.ListenForRenderer(() => InitWindowWithoutBuiltInScreenshots(width, height, options.Title));
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
     }
 
     /// <summary>Sizes the window for the monitor it opened on and centres it there.</summary>

@@ -72,7 +72,12 @@ internal static class Launcher
         }
 
         RaylibWindow window;
-        try { window = RaylibWindow.Open(new WindowOptions()); }
+        var windowOptions = new WindowOptions
+        {
+            AntiAliasing = AntiAliasingSetting.FromPreferences(prefs),
+            RendererMemoryPath = Path.Combine(dirs.Config, RendererMemory.FileName),
+        };
+        try { window = RaylibWindow.Open(windowOptions); }
         catch (InvalidOperationException e)
         {
             Log.Error($"the window could not be opened: {e.Message}");
