@@ -117,8 +117,12 @@ public sealed class RaylibWindow : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         DebugOverlay.KeyPressed = input.PressedInFrame;
         frameStarted = pace.Elapsed.TotalSeconds;
+        var firstFrame = true;
+        var framesInScene = 0;
+        var loadsSeen = runtime.SceneLoads;
         while (!Rl.WindowShouldClose())
         {
+            var stepStarted = pace.Elapsed.TotalMilliseconds;
             UpdateScreen();
             if (FullscreenToggled()) Rl.ToggleBorderlessWindowed();
 
@@ -138,16 +142,53 @@ public sealed class RaylibWindow : IDisposable
             if (timeUp && options.ScreenshotPath is { } shot) ScreenCapture.Save(shot);
             else if (input.PressedInFrame(KeyboardKey.F12)) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
             Rl.EndDrawing();
+            if (firstFrame || runtime.SceneLoads != loadsSeen) LogFirstFrame(runtime, firstFrame, stepStarted);
+            if (firstFrame || runtime.SceneLoads != loadsSeen) framesInScene = 0;
+            if (++framesInScene == SettledFrames) cpuMark = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, pace.Elapsed);
+            firstFrame = false;
+            loadsSeen = runtime.SceneLoads;
             WaitForNextFrame();
 
             if (timeUp)
             {
-                Log.Info($"ran for {options.Seconds:0.##} s; closing");
+                Log.Info($"ran for {options.Seconds:0.##} s; closing{CpuPerFrame(framesInScene)}");
                 return 0;
             }
             if (quit) return 0;
         }
         return 0;
+    }
+
+    // Frames a scene takes to settle (its first frames compile code and fill caches) before its cost is counted.
+    private const int SettledFrames = 30;
+    private (TimeSpan Cpu, TimeSpan Wall)? cpuMark;
+
+    /// <summary>The process's CPU time per frame of the last scene once it had settled: the cost of a frame across all threads.</summary>
+    private string CpuPerFrame(int framesInScene)
+    {
+        if (cpuMark is not { } mark || framesInScene <= SettledFrames) return "";
+        var frames = framesInScene - SettledFrames;
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - mark.Cpu;
+        var wall = pace.Elapsed - mark.Wall;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"; {frames} settled frames, process CPU {cpu.TotalMilliseconds / frames:F1} ms per frame, wall {wall.TotalMilliseconds / frames:F1} ms per frame");
+    }
+
+    /// <summary>The first frame on screen, and each scene's: how long the game took to show something.</summary>
+    private void LogFirstFrame(Runtime runtime, bool firstFrame, double stepStarted)
+    {
+        var now = pace.Elapsed.TotalMilliseconds;
+        if (firstFrame)
+        {
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started"));
+        }
+        else
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first frame of {runtime.ActiveSceneName} drawn: {now - stepStarted:F0} ms for the frame that loaded it"));
+        }
     }
 
     /// <summary>
