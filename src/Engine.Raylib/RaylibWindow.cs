@@ -51,6 +51,8 @@ public sealed class RaylibWindow : IDisposable
             _ => SoftwareRenderer.DecideAuto(SoftwareRenderer.FromEnvironment(), memory?.Recall(display)),
         };
         var (width, height) = asked ?? (WindowSize.MaxWidth, WindowSize.MaxHeight);
+        // Rasterising the faces takes longer than opening the window; the two go on at once.
+        var pendingFonts = FontProvider.StartLoadingSystem();
         OpenNative(options, asked is null, multisample, width, height);
         var renderer = RaylibLogBridge.Renderer;
         if (choice == AntiAliasing.Auto && multisample && SoftwareRenderer.IsSoftware(renderer))
@@ -70,7 +72,7 @@ public sealed class RaylibWindow : IDisposable
         // Esc is the game's back and pause key, not a way out.
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) Rl.SetWindowMinSize(320, 180);
-        var fonts = FontProvider.LoadSystem();
+        var fonts = pendingFonts.Finish();
         var audio = RaylibAudioDevice.Open();
         var window = new RaylibWindow(audio, fonts);
         // 0 or less: as fast as the machine goes.
