@@ -30,14 +30,18 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
-        var camera = Camera.MainOf(runtime);
+        // Under a full-window layer (a full-screen ad) the world and the sky would be drawn only to be hidden.
+        var covered = false;
+        try { covered = canvases.FindCover(runtime, screen); }
+        catch (Exception e) { errors.Error("finding what the interface hides", e); }
+        var camera = covered ? null : Camera.MainOf(runtime);
         var clear = camera?.ClearColor ?? NeutralSky;
         // A flat picture seen straight on has no horizon: it gets its clear colour as given.
         var horizon = camera is { Orthographic: true } ? clear : Horizon(clear);
         // The sky: the clear colour overhead, paling toward the horizon, which the fog fades into too. Below the
         // horizon the clear itself is the horizon's colour: on software GL a second fill of the screen costs.
         Rl.ClearBackground(RaylibColor.Opaque(horizon));
-        var horizonY = camera is null ? screen.Height : camera.Orthographic ? 0 : HorizonRow(camera, screen);
+        var horizonY = covered ? 0 : camera is null ? screen.Height : camera.Orthographic ? 0 : HorizonRow(camera, screen);
         if (horizonY > 0)
             Rl.DrawRectangleGradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
         world.Stats.Reset();
