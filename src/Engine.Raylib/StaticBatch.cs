@@ -44,7 +44,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         var normals = new List<Vector3>();
         var colors = new List<uint>();
         var indices = new List<ushort>();
-        foreach (var r in baked)
+        foreach (var r in DrawingOrder(baked))
         {
             var source = meshes[r.Mesh];
             var world = meshes.Centring(r.Mesh) * r.Transform.WorldMatrix;
@@ -80,6 +80,21 @@ internal sealed unsafe class StaticBatch : IDisposable
                 }
         }
         if (positions.Count > 0) Flush(positions, normals, colors, indices);
+    }
+
+    /// <summary>
+    /// Small things first and the broad ground last, the see-through after all: what the ground would paint under a
+    /// road or a house then fails the depth test before it is shaded, and on software GL every shaded pixel costs.
+    /// </summary>
+    internal static List<MeshRenderer> DrawingOrder(List<MeshRenderer> renderers) =>
+        renderers.OrderBy(r => r.Color.A < 0.999f ? 1 : 0).ThenBy(r => LargestFace(r.Transform.WorldMatrix)).ToList();
+
+    private static float LargestFace(Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).Length();
+        var y = new Vector3(m.M21, m.M22, m.M23).Length();
+        var z = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(x * z, MathF.Max(x * y, y * z));
     }
 
     private void Flush(List<Vector3> positions, List<Vector3> normals, List<uint> colors, List<ushort> indices)
