@@ -21,6 +21,9 @@ public sealed class SceneLoader
     private readonly AssetRegistry assets;
     private readonly Stack<string> templatesInProgress = new();
     private readonly Stack<string> includesInProgress = new();
+    // Each template built once per loader; its further instances are copies. A scene places the same checkpoint,
+    // tree or button many times, and building from the file again costs a parse and every field's reflection.
+    private readonly Dictionary<string, (SceneObject Built, string File)> templates = new(StringComparer.Ordinal);
 
     public SceneLoader(ContentStore content, TypeRegistry types, AssetRegistry assets)
     {
@@ -61,6 +64,17 @@ public sealed class SceneLoader
     }
 
     private SceneObject BuildTemplate(string name, out string file)
+    {
+        if (!templates.TryGetValue(name, out var built))
+        {
+            var root = BuildTemplateFromFile(name, out var builtFile);
+            templates[name] = built = (root, builtFile);
+        }
+        file = built.File;
+        return ObjectCloner.Clone(built.Built);
+    }
+
+    private SceneObject BuildTemplateFromFile(string name, out string file)
     {
         var path = content.TemplateFile(name) ?? throw content.NotInside(ContentStore.TemplatesFolder, "template", name);
         file = content.Display(path);
