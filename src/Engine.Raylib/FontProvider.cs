@@ -213,10 +213,12 @@ public sealed unsafe class FontProvider : IDisposable
 
     private static int[] MakeCodepoints()
     {
-        // Latin-1 plus the typographic marks that texts pasted from documents tend to carry.
+        // Printable ASCII, and the few marks the game's texts use or that texts pasted from documents tend to carry.
+        // Every glyph is rasterised at the base size and uploaded at start-up, so the set is kept to what shows;
+        // anything else is drawn as raylib's fallback '?'.
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange([0x00A9, 0x00AB, 0x00B0, 0x00B2, 0x00B7, 0x00BB, 0x00D7, 0x00E9, 0x03B8]);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
         return list.ToArray();
     }
