@@ -10,6 +10,7 @@ using Rl = Raylib_cs.Raylib;
 //   first gameplay frame: from the menu choosing a level to the gameplay scene's first frame (load included);
 //   CPU: the process's CPU time per frame (all threads) in the gameplay scene, anti-aliasing off and on, against a
 //        bare window drawing a full-window fill and a line of text under the same hint.
+// The gameplay frames are the autoplayer walking level 1 from its start, after 30 frames to settle.
 // Run it under a display, e.g. xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Startup.Bench [rounds]
 var inv = CultureInfo.InvariantCulture;
 if (args.Length > 0 && args[0] == "bare-child") return BareChild(args.Contains("--msaa"), Seconds(args));
@@ -44,7 +45,8 @@ for (var round = 0; round < rounds; round++)
     {
         var env = new Dictionary<string, string>(Env("cpu")) { ["SCHOOLYARD_ANTIALIAS"] = aa, ["SCHOOLYARD_WINDOW"] = "1280x720" };
         Add($"bare CPU per frame, MSAA {aa}", Match(cpu, Run(self, aa == "on" ? ["bare-child", "--msaa", "--seconds", "3"] : ["bare-child", "--seconds", "3"], null, null)));
-        Add($"game CPU per gameplay frame, AA {aa}", Match(cpu, Run(game, ["--scene", "Gameplay", "--seconds", "3"], env, null)));
+        // Walking the first level as the autoplayer plays it: the town, the player, the path line and the HUD.
+        Add($"game CPU per gameplay frame, AA {aa}", Match(cpu, Run(game, ["--level", "1", "--autoplay", "win", "--seconds", "9"], env, null)));
     }
     Console.Error.Write($"round {round + 1}/{rounds} done\r");
 }
