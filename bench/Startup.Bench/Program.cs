@@ -38,6 +38,9 @@ for (var round = 0; round < rounds; round++)
     Add("bare window to first frame", WallToLine(self, ["bare-child"], "first frame drawn", null, out _));
     Add("game launch to first frame", WallToLine(game, ["--scene", "Splash", "--seconds", "0.1"], "first frame drawn", Env("launch"), out _));
     Add("bare window (MSAA hint) to first frame", WallToLine(self, ["bare-child", "--msaa"], "first frame drawn", null, out _));
+    // What Auto used to mean everywhere: the hint given on software GL too.
+    var launchOn = new Dictionary<string, string>(Env("launch")) { ["SCHOOLYARD_ANTIALIAS"] = "on" };
+    Add("game launch, AA on, to first frame", WallToLine(game, ["--scene", "Splash", "--seconds", "0.1"], "first frame drawn", launchOn, out _));
     var gameplayOut = Run(game, ["--level", "1", "--seconds", "14"], Env("gameplay"), "first frame of Gameplay drawn");
     Add("menu to first gameplay frame", Match(gameplayFrame, gameplayOut));
     Add("  of which the gameplay scene's load", Match(gameplayLoad, gameplayOut));
@@ -53,7 +56,7 @@ for (var round = 0; round < rounds; round++)
 Console.Error.WriteLine();
 try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
 
-Print("launch", "bare window to first frame", "game launch to first frame", "bare window (MSAA hint) to first frame");
+Print("launch", "bare window to first frame", "game launch to first frame", "bare window (MSAA hint) to first frame", "game launch, AA on, to first frame");
 Print("first gameplay frame (against the bare launch)", "bare window to first frame", "menu to first gameplay frame", "  of which the gameplay scene's load");
 Print("CPU, MSAA off", "bare CPU per frame, MSAA off", "game CPU per gameplay frame, AA off");
 Print("CPU, MSAA on", "bare CPU per frame, MSAA on", "game CPU per gameplay frame, AA on");
