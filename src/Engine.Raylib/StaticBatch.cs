@@ -19,6 +19,17 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     public int ChunkCount => chunks.Count;
 
+    /// <summary>Vertices and triangles baked, for the log.</summary>
+    public (int Vertices, int Triangles) Size
+    {
+        get
+        {
+            var (v, t) = (0, 0);
+            foreach (var m in chunks) { v += m.VertexCount; t += m.TriangleCount; }
+            return (v, t);
+        }
+    }
+
     /// <summary>Rebuilds if <paramref name="current"/> is not the set baked last time; returns true when it rebuilt.</summary>
     public bool Sync(List<MeshRenderer> current, PrimitiveMeshes meshes)
     {
