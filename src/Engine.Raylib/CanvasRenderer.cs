@@ -22,12 +22,51 @@ internal sealed class CanvasRenderer(TextPainter text)
     private const float PressSink = 0.6f;
 
     private readonly Dictionary<Image, Button> tinted = new();
+    // Made once: a method group passed each frame would be a new delegate each frame.
+    private Action<UIElement>? findCover;
+    private Action<UIElement>? enter;
+    private Action<UIElement>? leave;
+    private ScreenInfo coverScreen = null!;
+    // Elements in drawing order; those before the last one that hides the whole window are not drawn.
+    private int index;
+    private int coverIndex = -1;
+    private bool coverReached = true;
     private readonly Stack<(SceneObject Owner, Vector2 By)> sunk = new();
     private readonly List<Button> buttons = new();
-    private Action<UIElement>? enter, leave;
     private Vector2 shift;
     private ActionMap actions = new();
     private bool padLast;
+
+    /// <summary>
+    /// Finds the topmost image that hides the whole window (a full-screen ad, its end card, a loading screen);
+    /// returns true when there is one, and then nothing under it (the world included) need be drawn. Call before
+    /// <see cref="Draw"/> in the same frame. On software GL every full-window layer costs a fill of the screen.
+    /// </summary>
+    public bool FindCover(Runtime runtime, ScreenInfo screen)
+    {
+        index = 0;
+        coverIndex = -1;
+        coverScreen = screen;
+        findCover ??= e =>
+        {
+            if (Covers(e, coverScreen)) coverIndex = index;
+            index++;
+        };
+        UITraversal.Walk(runtime, screen, findCover);
+        return coverIndex >= 0;
+    }
+
+    /// <summary>An opaque, square-cornered, untinted image filled in full that covers every pixel of the window.</summary>
+    internal static bool Covers(UIElement e, ScreenInfo screen)
+    {
+        if (e.Object.GetComponent<Image>() is not { IsActiveAndEnabled: true } image) return false;
+        if (image.Color.A < 0.999f || image.CornerRadius * e.Scale >= 0.5f) return false;
+        if (image.FillMethod != FillMethod.None && image.FillAmount < 1f) return false;
+        // A button's state tints its image, maybe see-through.
+        if (e.Object.GetComponent<Button>() is { IsActiveAndEnabled: true }) return false;
+        var r = e.Rect;
+        return r.X <= 0f && r.Y <= 0f && r.X + r.Width >= screen.Width && r.Y + r.Height >= screen.Height;
+    }
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
@@ -40,19 +79,24 @@ internal sealed class CanvasRenderer(TextPainter text)
         foreach (var b in buttons)
             if (b.Graphic is { } g) tinted[g] = b;
         buttons.Clear();
+        index = 0;
+        coverReached = coverIndex < 0;
         // The walk's two steps are made once: a method handed over as it is becomes a new delegate each frame.
         UITraversal.Walk(runtime, screen, enter ??= Enter, leave ??= Leave);
+        coverIndex = -1;
     }
 
     private void Enter(UIElement e)
     {
         var obj = e.Object;
         var rect = Shifted(e.Rect, shift);
+        if (index++ == coverIndex) coverReached = true;
+        var hidden = !coverReached;
         if (obj.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
         {
             var button = tinted.GetValueOrDefault(image);
             var sink = button is { State: ButtonState.Pressed } && button.SceneObject == obj && image.ShadowColor.A > 0f ? PressSink : 0f;
-            ShapePainter.Draw(image, rect, e.Scale, button?.CurrentTint ?? Color.White, sink);
+            if (!hidden) ShapePainter.Draw(image, rect, e.Scale, button?.CurrentTint ?? Color.White, sink);
             if (sink > 0f)
             {
                 var by = image.ShadowOffset * e.Scale * sink;
@@ -61,7 +105,7 @@ internal sealed class CanvasRenderer(TextPainter text)
                 rect = Shifted(rect, by);
             }
         }
-        if (obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } label)
+        if (!hidden && obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } label)
         {
             var size = label.FontSize * e.Scale;
             if (label.ShadowColor.A > 0f)
@@ -79,6 +123,8 @@ internal sealed class CanvasRenderer(TextPainter text)
             sunk.Pop();
             shift -= top.By;
         }
+        // A button whose subtree closed before the cover is under it; one that holds the cover draws its marks over it.
+        if (!coverReached) return;
         if (e.Object.GetComponent<Button>() is not { IsActiveAndEnabled: true } button) return;
         var graphic = button.Graphic;
         var radius = (graphic?.CornerRadius ?? 0f) * e.Scale;

@@ -7,7 +7,7 @@ namespace Schoolyard.Engine.Raylib;
 /// The game's regular and bold faces, rasterised once at the size of its largest titles and mipmapped so that
 /// small text stays smooth. Without a usable face it falls back to raylib's built-in font and says so once.
 /// </summary>
-public sealed class FontProvider : IDisposable
+public sealed unsafe class FontProvider : IDisposable
 {
     public const int BaseSize = 128;
 
@@ -31,25 +31,84 @@ public sealed class FontProvider : IDisposable
     public bool HasBoldFace { get; }
 
     /// <summary>Finds and loads the system faces; needs an open window.</summary>
-    public static FontProvider LoadSystem()
-    {
-        var regularPath = SystemFonts.Find(bold: false);
-        var (regular, fallback) = Load(regularPath);
-        if (fallback) return new FontProvider(regular, true, regular, false);
+    public static FontProvider LoadSystem() => StartLoadingSystem().Finish();
 
-        var boldPath = SystemFonts.Find(bold: true);
-        if (boldPath is null || boldPath == regularPath)
+    /// <summary>
+    /// Finds the system faces and rasterises their glyphs on worker threads, which needs no window: started
+    /// before the window opens, the work is done by the time it is up, and <see cref="Pending.Finish"/> only
+    /// uploads the two atlases.
+    /// </summary>
+    public static Pending StartLoadingSystem()
+    {
+        var regular = Task.Run(() => Rasterise(SystemFonts.Find(bold: false)));
+        var bold = Task.Run(() => Rasterise(SystemFonts.Find(bold: true)));
+        return new Pending(regular, bold);
+    }
+
+    /// <summary>Two faces being rasterised; <see cref="Finish"/> on the window's thread makes them fonts.</summary>
+    public sealed class Pending(Task<Glyphs> regular, Task<Glyphs> bold)
+    {
+        private bool finished;
+
+        public FontProvider Finish()
         {
-            Log.Debug("no bold face found: bold text is drawn thicker");
-            return new FontProvider(regular, false, regular, false);
+            if (finished) throw new InvalidOperationException("these fonts were already finished");
+            finished = true;
+            var r = regular.GetAwaiter().GetResult();
+            var b = bold.GetAwaiter().GetResult();
+            var (regularFont, fallback) = Upload(r);
+            if (fallback)
+            {
+                b.Release();
+                return new FontProvider(regularFont, true, regularFont, false);
+            }
+            if (b.Path is null || b.Path == r.Path)
+            {
+                b.Release();
+                Log.Debug("no bold face found: bold text is drawn thicker");
+                return new FontProvider(regularFont, false, regularFont, false);
+            }
+            if (b.Atlas is null)
+            {
+                Log.Info($"bold font {b.Path} could not be loaded: bold text is drawn thicker");
+                return new FontProvider(regularFont, false, regularFont, false);
+            }
+            return new FontProvider(regularFont, false, UploadFace(b), true);
         }
-        var bold = TryLoadFace(boldPath);
-        if (bold is null)
+
+        /// <summary>The regular face, or raylib's built-in font with one line saying why.</summary>
+        private static (Font Font, bool WasFallback) Upload(Glyphs face)
         {
-            Log.Info($"bold font {boldPath} could not be loaded: bold text is drawn thicker");
-            return new FontProvider(regular, false, regular, false);
+            if (face.Path is null)
+            {
+                Log.Warning("no system font found: text uses raylib's built-in font");
+                return (Rl.GetFontDefault(), true);
+            }
+            if (face.Atlas is not null) return (UploadFace(face), false);
+            Log.Warning($"font {face.Path} could not be loaded: text uses raylib's built-in font");
+            return (Rl.GetFontDefault(), true);
         }
-        return new FontProvider(regular, false, bold.Value, true);
+    }
+
+    /// <summary>A face's glyphs and their atlas image, made off the window's thread; Atlas is null when the file gave none.</summary>
+    public sealed class Glyphs
+    {
+        public string? Path;
+        public Raylib_cs.Image? Atlas;
+        internal GlyphInfo* Info;
+        internal Rectangle* Recs;
+        internal int Count;
+
+        /// <summary>Frees what never became a font.</summary>
+        internal void Release()
+        {
+            if (Atlas is { } atlas) Rl.UnloadImage(atlas);
+            if (Info != null) Rl.UnloadFontData(Info, Count);
+            if (Recs != null) Rl.MemFree(Recs);
+            Atlas = null;
+            Info = null;
+            Recs = null;
+        }
     }
 
     /// <summary>
@@ -63,23 +122,77 @@ public sealed class FontProvider : IDisposable
             Log.Warning("no system font found: text uses raylib's built-in font");
             return (Rl.GetFontDefault(), true);
         }
-        if (TryLoadFace(path) is { } font) return (font, false);
+        var glyphs = Rasterise(path);
+        if (glyphs.Atlas is not null) return (UploadFace(glyphs), false);
         Log.Warning($"font {path} could not be loaded: text uses raylib's built-in font");
         return (Rl.GetFontDefault(), true);
     }
 
-    private static Font? TryLoadFace(string path)
+    // raylib's own padding round each glyph in the atlas, so filtering never bleeds a neighbour in.
+    private const int GlyphPadding = 4;
+
+    /// <summary>Reads and rasterises a face: what raylib's font loading does before it touches GL.</summary>
+    private static Glyphs Rasterise(string? path)
     {
-        if (!File.Exists(path)) return null;
-        var font = Rl.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
-        // Data it cannot read as a face comes back as the built-in font rather than as an error.
-        if (IsBuiltIn(font)) return null;
-        if (!Rl.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount == 0)
+        var result = new Glyphs { Path = path };
+        if (path is null) return result;
+        byte[] data;
+        try
         {
-            if (font.Texture.Id != 0 || font.GlyphCount > 0) Unload(font);
-            return null;
+            if (!File.Exists(path)) return result;
+            data = File.ReadAllBytes(path);
         }
-        Rl.GenTextureMipmaps(ref font.Texture);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"font {path} not read: {e.Message}");
+            return result;
+        }
+        // The rasteriser trusts the file's tables and reads wherever they point: a file that is not a sound face
+        // must never reach it.
+        if (!FaceFile.LooksSound(data))
+        {
+            Log.Debug($"font {path} is not a TrueType or OpenType face");
+            return result;
+        }
+        GlyphInfo* info;
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+            info = Rl.LoadFontData(bytes, data.Length, BaseSize, codepoints, Codepoints.Length, FontType.Default);
+        // Data it cannot read as a face gives no glyphs rather than an error.
+        if (info == null) return result;
+        Rectangle* recs = null;
+        var atlas = Rl.GenImageFontAtlas(info, &recs, Codepoints.Length, BaseSize, GlyphPadding, 0);
+        result.Info = info;
+        result.Recs = recs;
+        result.Count = Codepoints.Length;
+        if (atlas.Data == null || recs == null)
+        {
+            result.Release();
+            return result;
+        }
+        // The smaller levels are made here too: the GPU's own mipmapping is a slow first draw on a software renderer.
+        Rl.ImageMipmaps(ref atlas);
+        result.Atlas = atlas;
+        return result;
+    }
+
+    /// <summary>Makes the rasterised face a font: the atlas goes to the GPU, mipmapped so small text stays smooth.</summary>
+    private static Font UploadFace(Glyphs face)
+    {
+        var atlas = face.Atlas!.Value;
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = face.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = face.Info,
+            Recs = face.Recs,
+            Texture = Rl.LoadTextureFromImage(atlas),
+        };
+        Rl.UnloadImage(atlas);
+        face.Atlas = null;
+        face.Info = null;
+        face.Recs = null;
         Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
@@ -100,10 +213,12 @@ public sealed class FontProvider : IDisposable
 
     private static int[] MakeCodepoints()
     {
-        // Latin-1 plus the typographic marks that texts pasted from documents tend to carry.
+        // Printable ASCII, and the few marks the game's texts use or that texts pasted from documents tend to carry.
+        // Every glyph is rasterised at the base size and uploaded at start-up, so the set is kept to what shows;
+        // anything else is drawn as raylib's fallback '?'.
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange([0x00A9, 0x00AB, 0x00B0, 0x00B2, 0x00B7, 0x00BB, 0x00D7, 0x00E9, 0x03B8]);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
         return list.ToArray();
     }

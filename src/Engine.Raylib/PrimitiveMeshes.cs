@@ -17,12 +17,13 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     public PrimitiveMeshes()
     {
         Add(PrimitiveMesh.Cube, Rl.GenMeshCube(1f, 1f, 1f));
-        Add(PrimitiveMesh.Sphere, Rl.GenMeshSphere(0.5f, 12, 20));
+        // 10 rings of 16: round to the eye at the sizes the town shows, with a third fewer triangles than 12 x 20.
+        Add(PrimitiveMesh.Sphere, SphereMesh.Build(0.5f, 10, 16));
         // raylib stands cylinders and cones on y = 0; ours are centred on the object.
-        Add(PrimitiveMesh.Cylinder, Rl.GenMeshCylinder(0.5f, 2f, 20), Matrix4x4.CreateTranslation(0f, -1f, 0f));
+        Add(PrimitiveMesh.Cylinder, LatheMesh.Cylinder(0.5f, 2f, 20), Matrix4x4.CreateTranslation(0f, -1f, 0f));
         Add(PrimitiveMesh.Capsule, CapsuleMesh.Build(0.5f, 2f));
         Add(PrimitiveMesh.Plane, Rl.GenMeshPlane(1f, 1f, 1, 1));
-        Add(PrimitiveMesh.Cone, Rl.GenMeshCone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Add(PrimitiveMesh.Cone, LatheMesh.Cone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
     }
 
     private void Add(PrimitiveMesh kind, Mesh mesh, Matrix4x4? centre = null)

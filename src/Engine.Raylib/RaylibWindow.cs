@@ -42,29 +42,56 @@ public sealed class RaylibWindow : IDisposable
         var asked = options.Width is { } w && options.Height is { } h
             ? (w, h)
             : WindowSize.Parse(Environment.GetEnvironmentVariable("SCHOOLYARD_WINDOW"));
-        var flags = (ConfigFlags)0;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        var antiAliasing = AntiAliasingSetting.FromEnvironment() ?? options.AntiAliasing;
-        if (antiAliasing != AntiAliasing.Off) flags |= ConfigFlags.Msaa4xHint;
-        // The monitor can only be asked once the window exists, so a window sized for it opens hidden first.
-        if (options.Hidden || asked is null) flags |= ConfigFlags.HiddenWindow;
-        Rl.SetConfigFlags(flags);
+        var choice = AntiAliasingSetting.FromEnvironment() ?? options.AntiAliasing;
+        var display = SoftwareRenderer.DisplaySetting(Environment.GetEnvironmentVariable);
+        var memory = options.RendererMemoryPath is { } memoryPath ? new RendererMemory(memoryPath) : null;
+        var (multisample, reason) = choice switch
+        {
+            AntiAliasing.On => (true, "chosen on"),
+            AntiAliasing.Off => (false, "chosen off"),
+            _ => SoftwareRenderer.DecideAuto(SoftwareRenderer.FromEnvironment(), memory?.Recall(display)),
+        };
         var (width, height) = asked ?? (WindowSize.MaxWidth, WindowSize.MaxHeight);
-        InitWindowWithoutBuiltInScreenshots(width, height, options.Title);
-        if (!Rl.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
+        // Rasterising the faces takes longer than opening the window; the two go on at once.
+        var pendingFonts = FontProvider.StartLoadingSystem();
+        OpenNative(options, asked is null, multisample, width, height);
+        var renderer = RaylibLogBridge.Renderer;
+        if (choice == AntiAliasing.Auto && multisample && SoftwareRenderer.IsSoftware(renderer))
+        {
+            // A first run under a software renderer nothing announced: multisampling would cost it several cores
+            // for the whole run, so the window opens again once without it (the next start knows from the memory).
+            Rl.CloseWindow();
+            (multisample, reason) = (false, $"the renderer is a software one ({renderer}); the window was opened again without it");
+            OpenNative(options, asked is null, multisample, width, height);
+            renderer = RaylibLogBridge.Renderer ?? renderer;
+        }
+        if (renderer is not null) memory?.Remember(display, renderer);
+        Log.Info($"anti-aliasing {(multisample ? "on" : "off")}: {reason}; GL renderer {renderer ?? "not named"}");
         if (asked is null) FitToMonitor(show: !options.Hidden);
         // The window keeps its own pace, so it can read the devices between frames (see WaitForNextFrame).
         Rl.SetTargetFPS(0);
         // Esc is the game's back and pause key, not a way out.
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) Rl.SetWindowMinSize(320, 180);
-        var fonts = FontProvider.LoadSystem();
+        var fonts = pendingFonts.Finish();
         var audio = RaylibAudioDevice.Open();
         var window = new RaylibWindow(audio, fonts);
         // 0 or less: as fast as the machine goes.
         window.frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
         return window;
+    }
+
+    private static void OpenNative(WindowOptions options, bool fitLater, bool multisample, int width, int height)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        // The monitor can only be asked once the window exists, so a window sized for it opens hidden first.
+        if (options.Hidden || fitLater) flags |= ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        RaylibLogBridge.ListenForRenderer(() => InitWindowWithoutBuiltInScreenshots(width, height, options.Title));
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
     }
 
     /// <summary>Sizes the window for the monitor it opened on and centres it there.</summary>
@@ -93,8 +120,12 @@ public sealed class RaylibWindow : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         DebugOverlay.KeyPressed = input.PressedInFrame;
         frameStarted = pace.Elapsed.TotalSeconds;
+        var firstFrame = true;
+        var framesInScene = 0;
+        var loadsSeen = runtime.SceneLoads;
         while (!Rl.WindowShouldClose())
         {
+            var stepStarted = pace.Elapsed.TotalMilliseconds;
             UpdateScreen();
             if (FullscreenToggled(runtime)) Screen.Fullscreen = !Screen.Fullscreen;
             FollowFullscreen();
@@ -115,16 +146,53 @@ public sealed class RaylibWindow : IDisposable
             if (timeUp && options.ScreenshotPath is { } shot) ScreenCapture.Save(shot);
             else if (ActionPressed(runtime, "screenshot")) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
             Rl.EndDrawing();
+            if (firstFrame || runtime.SceneLoads != loadsSeen) LogFirstFrame(runtime, firstFrame, stepStarted);
+            if (firstFrame || runtime.SceneLoads != loadsSeen) framesInScene = 0;
+            if (++framesInScene == SettledFrames) cpuMark = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, pace.Elapsed);
+            firstFrame = false;
+            loadsSeen = runtime.SceneLoads;
             WaitForNextFrame();
 
             if (timeUp)
             {
-                Log.Info($"ran for {options.Seconds:0.##} s; closing");
+                Log.Info($"ran for {options.Seconds:0.##} s; closing{CpuPerFrame(framesInScene)}");
                 return 0;
             }
             if (quit) return 0;
         }
         return 0;
+    }
+
+    // Frames a scene takes to settle (its first frames compile code and fill caches) before its cost is counted.
+    private const int SettledFrames = 30;
+    private (TimeSpan Cpu, TimeSpan Wall)? cpuMark;
+
+    /// <summary>The process's CPU time per frame of the last scene once it had settled: the cost of a frame across all threads.</summary>
+    private string CpuPerFrame(int framesInScene)
+    {
+        if (cpuMark is not { } mark || framesInScene <= SettledFrames) return "";
+        var frames = framesInScene - SettledFrames;
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - mark.Cpu;
+        var wall = pace.Elapsed - mark.Wall;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"; {frames} settled frames, process CPU {cpu.TotalMilliseconds / frames:F1} ms per frame, wall {wall.TotalMilliseconds / frames:F1} ms per frame");
+    }
+
+    /// <summary>The first frame on screen, and each scene's: how long the game took to show something.</summary>
+    private void LogFirstFrame(Runtime runtime, bool firstFrame, double stepStarted)
+    {
+        var now = pace.Elapsed.TotalMilliseconds;
+        if (firstFrame)
+        {
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started"));
+        }
+        else
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first frame of {runtime.ActiveSceneName} drawn: {now - stepStarted:F0} ms for the frame that loaded it"));
+        }
     }
 
     /// <summary>

@@ -30,7 +30,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
-        var camera = Camera.MainOf(runtime);
+        // Under a full-window layer (a full-screen ad) the world and the sky would be drawn only to be hidden.
+        var covered = false;
+        try { covered = canvases.FindCover(runtime, screen); }
+        catch (Exception e) { errors.Error("finding what the interface hides", e); }
+        var camera = covered ? null : Camera.MainOf(runtime);
         var clear = camera?.ClearColor ?? NeutralSky;
         // A flat picture seen straight on has no horizon: it gets its clear colour as given.
         var horizon = camera is { Orthographic: true } ? clear : Horizon(clear);
@@ -38,7 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         // horizon the clear itself is the horizon's colour: on software GL a second fill of the screen costs.
         DrawRecorder.Active?.Clear(RaylibColor.Opaque(horizon));
         Rl.ClearBackground(RaylibColor.Opaque(horizon));
-        var horizonY = camera is null ? screen.Height : camera.Orthographic ? 0 : HorizonRow(camera, screen);
+        var horizonY = covered ? 0 : camera is null ? screen.Height : camera.Orthographic ? 0 : HorizonRow(camera, screen);
         if (horizonY > 0)
         {
             DrawRecorder.Active?.GradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));

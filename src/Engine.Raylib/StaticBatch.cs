@@ -11,13 +11,24 @@ namespace Schoolyard.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
-    // Meshes are drawn without indices, so there is no 65,536 limit; chunks keep each upload moderate.
-    private const int ChunkVertices = 120_000;
+    // Indexed with 16-bit indices, as raylib draws them: a chunk holds at most 65,536 vertices.
+    private const int ChunkVertices = 65_535;
 
     private readonly List<MeshRenderer> baked = new();
     private readonly List<Mesh> chunks = new();
 
     public int ChunkCount => chunks.Count;
+
+    /// <summary>Vertices and triangles baked, for the log.</summary>
+    public (int Vertices, int Triangles) Size
+    {
+        get
+        {
+            var (v, t) = (0, 0);
+            foreach (var m in chunks) { v += m.VertexCount; t += m.TriangleCount; }
+            return (v, t);
+        }
+    }
 
     /// <summary>Rebuilds if <paramref name="current"/> is not the set baked last time; returns true when it rebuilt.</summary>
     public bool Sync(List<MeshRenderer> current, PrimitiveMeshes meshes)
@@ -43,7 +54,8 @@ internal sealed unsafe class StaticBatch : IDisposable
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<uint>();
-        foreach (var r in baked)
+        var indices = new List<ushort>();
+        foreach (var r in DrawingOrder(baked))
         {
             var source = meshes[r.Mesh];
             var world = meshes.Centring(r.Mesh) * r.Transform.WorldMatrix;
@@ -53,39 +65,60 @@ internal sealed unsafe class StaticBatch : IDisposable
             var mirrored = world.GetDeterminant() < 0f;
             var c = RaylibColor.From(r.Color);
             var packed = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-            var corners = source.TriangleCount * 3;
-            if (positions.Count + corners > ChunkVertices && positions.Count > 0)
-                Flush(positions, normals, colors);
-            for (var t = 0; t < corners; t += 3)
+            var vertices = source.VertexCount;
+            if (positions.Count + vertices > ChunkVertices && positions.Count > 0)
+                Flush(positions, normals, colors, indices);
+            // Each vertex once, shared by its triangles as in the source mesh.
+            var first = positions.Count;
+            for (var v = 0; v < vertices; v++)
             {
+                var p = new Vector3(source.Vertices[v * 3], source.Vertices[v * 3 + 1], source.Vertices[v * 3 + 2]);
+                var n = source.Normals != null
+                    ? new Vector3(source.Normals[v * 3], source.Normals[v * 3 + 1], source.Normals[v * 3 + 2])
+                    : Vector3.UnitY;
+                positions.Add(Vector3.Transform(p, world));
+                var wn = Vector3.TransformNormal(n, normalMatrix);
+                normals.Add(wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY);
+                colors.Add(packed);
+            }
+            var corners = source.TriangleCount * 3;
+            for (var t = 0; t < corners; t += 3)
                 for (var k = 0; k < 3; k++)
                 {
                     var corner = t + (mirrored ? 2 - k : k);
                     var v = source.Indices != null ? source.Indices[corner] : corner;
-                    var p = new Vector3(source.Vertices[v * 3], source.Vertices[v * 3 + 1], source.Vertices[v * 3 + 2]);
-                    var n = source.Normals != null
-                        ? new Vector3(source.Normals[v * 3], source.Normals[v * 3 + 1], source.Normals[v * 3 + 2])
-                        : Vector3.UnitY;
-                    positions.Add(Vector3.Transform(p, world));
-                    var wn = Vector3.TransformNormal(n, normalMatrix);
-                    normals.Add(wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY);
-                    colors.Add(packed);
+                    indices.Add((ushort)(first + v));
                 }
-            }
         }
-        if (positions.Count > 0) Flush(positions, normals, colors);
+        if (positions.Count > 0) Flush(positions, normals, colors, indices);
     }
 
-    private void Flush(List<Vector3> positions, List<Vector3> normals, List<uint> colors)
+    /// <summary>
+    /// Small things first and the broad ground last, the see-through after all: what the ground would paint under a
+    /// road or a house then fails the depth test before it is shaded, and on software GL every shaded pixel costs.
+    /// </summary>
+    internal static List<MeshRenderer> DrawingOrder(List<MeshRenderer> renderers) =>
+        renderers.OrderBy(r => r.Color.A < 0.999f ? 1 : 0).ThenBy(r => LargestFace(r.Transform.WorldMatrix)).ToList();
+
+    private static float LargestFace(Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).Length();
+        var y = new Vector3(m.M21, m.M22, m.M23).Length();
+        var z = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(x * z, MathF.Max(x * y, y * z));
+    }
+
+    private void Flush(List<Vector3> positions, List<Vector3> normals, List<uint> colors, List<ushort> indices)
     {
         var count = positions.Count;
         var mesh = new Mesh
         {
             VertexCount = count,
-            TriangleCount = count / 3,
+            TriangleCount = indices.Count / 3,
             Vertices = (float*)Rl.MemAlloc((uint)(count * 3 * sizeof(float))),
             Normals = (float*)Rl.MemAlloc((uint)(count * 3 * sizeof(float))),
             Colors = (byte*)Rl.MemAlloc((uint)(count * 4)),
+            Indices = (ushort*)Rl.MemAlloc((uint)(indices.Count * sizeof(ushort))),
         };
         for (var i = 0; i < count; i++)
         {
@@ -95,11 +128,13 @@ internal sealed unsafe class StaticBatch : IDisposable
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
             ((uint*)mesh.Colors)[i] = colors[i];
         }
+        for (var i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
         Rl.UploadMesh(ref mesh, false);
         chunks.Add(mesh);
         positions.Clear();
         normals.Clear();
         colors.Clear();
+        indices.Clear();
     }
 
     /// <summary>Draws every chunk with the material (its colour should be white); returns the draw calls made.</summary>

@@ -16,6 +16,12 @@ public sealed record WindowOptions
     /// <summary>The player's choice; SCHOOLYARD_ANTIALIAS overrides it for one run.</summary>
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 
+    /// <summary>
+    /// Where the GL renderer seen is remembered (see <see cref="RendererMemory"/>), so that Auto can tell a
+    /// software renderer before the window opens; null remembers nothing and goes by the environment alone.
+    /// </summary>
+    public string? RendererMemoryPath { get; init; }
+
     /// <summary>Opens the window unmapped: for checks that need a GL context but nothing on screen.</summary>
     public bool Hidden { get; init; }
 }

@@ -113,7 +113,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
             }
 
-            if (batch.Sync(statics, meshes)) Log.Debug($"baked {statics.Count} static renderers into {batch.ChunkCount} meshes");
+            if (batch.Sync(statics, meshes)) Log.Debug($"baked {statics.Count} static renderers into {batch.ChunkCount} meshes ({batch.Size.Vertices} vertices, {batch.Size.Triangles} triangles)");
             SetCulling(true);
             Stats.DrawCalls += batch.Draw(material);
             // Flush first: the groups of one it draws count themselves into the same total.

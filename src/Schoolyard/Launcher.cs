@@ -79,7 +79,12 @@ internal static class Launcher
         }
 
         RaylibWindow window;
-        try { window = RaylibWindow.Open(new WindowOptions { AntiAliasing = settings.AntiAliasing }); }
+        var windowOptions = new WindowOptions
+        {
+            AntiAliasing = settings.AntiAliasing,
+            RendererMemoryPath = Path.Combine(dirs.Config, RendererMemory.FileName),
+        };
+        try { window = RaylibWindow.Open(windowOptions); }
         catch (InvalidOperationException e)
         {
             Log.Error($"the window could not be opened: {e.Message}");

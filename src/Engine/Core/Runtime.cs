@@ -176,6 +176,9 @@ public sealed class Runtime
 
     public void RequestScene(string name) => requestedScene = name;
 
+    /// <summary>How many scenes have loaded so far; a host watches it to time a scene's first frame.</summary>
+    public int SceneLoads { get; private set; }
+
     /// <summary>Runs the call on the loop's thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action call) => posted.Enqueue(call);
 
@@ -193,6 +196,7 @@ public sealed class Runtime
     public bool LoadSceneNow(string name)
     {
         var content = Services.Content ?? throw new InvalidOperationException("this loop has no content to load scenes from");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         List<SceneObject> roots;
         try
         {
@@ -218,8 +222,10 @@ public sealed class Runtime
         DestroyMarked();
         ActiveSceneName = name;
         AddObjects(roots);
-        Log.Info($"scene loaded: {name}");
         CommitAndStart();
+        SceneLoads++;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"scene loaded: {name} ({objects.Count} objects, built and started in {clock.Elapsed.TotalMilliseconds:F0} ms)"));
         return true;
     }
 

@@ -7,7 +7,20 @@ public static class DataMembers
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    public static IEnumerable<MemberInfo> Of(Type type)
+    // Reflection over a type's members and their attributes is slow and never changes: asked once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Members> Cache = new();
+
+    private sealed class Members(MemberInfo[] list)
+    {
+        public readonly MemberInfo[] List = list;
+        public readonly Dictionary<string, MemberInfo> ByName = list.ToDictionary(m => m.Name, StringComparer.Ordinal);
+    }
+
+    private static Members For(Type type) => Cache.GetOrAdd(type, t => new Members(Scan(t).ToArray()));
+
+    public static IReadOnlyList<MemberInfo> Of(Type type) => For(type).List;
+
+    private static IEnumerable<MemberInfo> Scan(Type type)
     {
         var seen = new HashSet<string>();
         for (var t = type; t is not null && t != typeof(object) && t != typeof(EngineObject); t = t.BaseType)
@@ -29,7 +42,7 @@ public static class DataMembers
         }
     }
 
-    public static MemberInfo? Find(Type type, string name) => Of(type).FirstOrDefault(m => m.Name == name);
+    public static MemberInfo? Find(Type type, string name) => For(type).ByName.GetValueOrDefault(name);
 
     public static Type TypeOf(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 

@@ -21,6 +21,9 @@ public sealed class SceneLoader
     private readonly AssetRegistry assets;
     private readonly Stack<string> templatesInProgress = new();
     private readonly Stack<string> includesInProgress = new();
+    // Each template built once per loader; its further instances are copies. A scene places the same checkpoint,
+    // tree or button many times, and building from the file again costs a parse and every field's reflection.
+    private readonly Dictionary<string, (SceneObject Built, string File)> templates = new(StringComparer.Ordinal);
 
     public SceneLoader(ContentStore content, TypeRegistry types, AssetRegistry assets)
     {
@@ -36,6 +39,14 @@ public sealed class SceneLoader
     {
         public readonly List<PendingFields> Pending = new();
         public readonly Dictionary<SceneObject, string> Files = new();
+        // The files read for this build, open until its fields are set: the pending fields point into them.
+        public readonly List<JsonDocument> Documents = new();
+
+        public void Close()
+        {
+            foreach (var d in Documents) d.Dispose();
+            Documents.Clear();
+        }
     }
 
     public List<SceneObject> LoadScene(string name)
@@ -44,9 +55,14 @@ public sealed class SceneLoader
         var ctx = new LoadContext(content.Display(path));
         var build = new Build();
         var roots = new List<SceneObject>();
-        using (var doc = Parse(path))
+        try
+        {
+            var doc = Parse(path);
+            build.Documents.Add(doc);
             BuildEntries(ObjectsOf(doc, ctx), null, "", ctx, build, roots);
-        ApplyFields(build, PathScope.ForScene(roots));
+            ApplyFields(build, PathScope.ForScene(roots));
+        }
+        finally { build.Close(); }
         RequiredReferences.Check(roots, o => build.Files.GetValueOrDefault(o, ctx.File));
         return roots;
     }
@@ -62,6 +78,17 @@ public sealed class SceneLoader
 
     private SceneObject BuildTemplate(string name, out string file)
     {
+        if (!templates.TryGetValue(name, out var built))
+        {
+            var root = BuildTemplateFromFile(name, out var builtFile);
+            templates[name] = built = (root, builtFile);
+        }
+        file = built.File;
+        return ObjectCloner.Clone(built.Built);
+    }
+
+    private SceneObject BuildTemplateFromFile(string name, out string file)
+    {
         var path = content.TemplateFile(name) ?? throw content.NotInside(ContentStore.TemplatesFolder, "template", name);
         file = content.Display(path);
         if (templatesInProgress.Contains(name))
@@ -71,12 +98,17 @@ public sealed class SceneLoader
         templatesInProgress.Push(name);
         try
         {
-            using var doc = Parse(path);
-            var ctx = new LoadContext(file);
             var build = new Build();
-            var root = BuildObject(doc.RootElement, null, "", ctx, build);
-            ApplyFields(build, PathScope.ForTemplate(root));
-            return root;
+            try
+            {
+                var doc = Parse(path);
+                build.Documents.Add(doc);
+                var ctx = new LoadContext(file);
+                var root = BuildObject(doc.RootElement, null, "", ctx, build);
+                ApplyFields(build, PathScope.ForTemplate(root));
+                return root;
+            }
+            finally { build.Close(); }
         }
         finally { templatesInProgress.Pop(); }
     }
@@ -132,7 +164,8 @@ public sealed class SceneLoader
             includesInProgress.Push(path);
             try
             {
-                using var doc = Parse(path);
+                var doc = Parse(path);
+                build.Documents.Add(doc);
                 BuildEntries(ObjectsOf(doc, file), parent, parentPath, file, build, built);
             }
             finally { includesInProgress.Pop(); }
@@ -259,7 +292,8 @@ public sealed class SceneLoader
         // On a template instance, a component the template already has is given new values rather than doubled.
         var component = onInstance ? obj.GetComponent(type) : null;
         component ??= obj.AddComponent((Component)Activator.CreateInstance(type)!);
-        build.Pending.Add(new PendingFields(component, cdef.Clone(), path, ctx));
+        // No copy of the data: the build keeps its files open until the fields are set.
+        build.Pending.Add(new PendingFields(component, cdef, path, ctx));
     }
 
     private void ApplyFields(Build build, PathScope scope)

@@ -47,6 +47,46 @@ public class BuildingBlockTests
         Assert.Null(wired.Optional);
     }
 
+    [Fact]
+    public void Each_placement_of_a_template_is_its_own_copy_with_references_inside_it_and_its_own_overrides()
+    {
+        const string kit = """
+        { "name": "Kit", "children": [
+          { "name": "Card", "components": [ { "type": "Everything", "Count": 2, "Words": ["a"], "Steps": [ { "Time": 1 } ],
+              "Other": "Card/Ok", "OnFire": [ { "target": "Card/Ok", "method": "SetActive", "arg": false } ] } ],
+            "children": [ { "name": "Ok" } ] } ] }
+        """;
+        using var content = new TempContent()
+            .Scene("Yard", """
+            { "objects": [
+              { "template": "Kit", "name": "A" },
+              { "template": "Kit", "name": "B", "overrides": { "Card": { "components": [ { "type": "Everything", "Count": 5 } ] } } },
+              { "template": "Kit", "name": "C" },
+            ] }
+            """)
+            .Template("Kit", kit);
+
+        var roots = Loader(content).LoadScene("Yard");
+
+        var things = roots.Select(r => r.Transform.Find("Card")!.SceneObject.GetComponent<Everything>()!).ToArray();
+        Assert.Equal([2, 5, 2], things.Select(t => t.Count));
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var ok = roots[i].Transform.Find("Card/Ok")!.SceneObject;
+            Assert.Same(ok, things[i].Other);
+            things[i].OnFire.Invoke();
+            Assert.False(ok.ActiveSelf);
+            // The other copies' objects are untouched by this one's event.
+            for (var j = i + 1; j < roots.Count; j++) Assert.True(roots[j].Transform.Find("Card/Ok")!.SceneObject.ActiveSelf);
+        }
+        // Lists and records are copied, not shared between placements.
+        things[0].Words.Add("b");
+        things[0].Steps[0].Time = 9;
+        Assert.Equal(["a"], things[2].Words);
+        Assert.Equal(1, things[2].Steps[0].Time);
+        Assert.NotSame(things[0].Steps, things[2].Steps);
+    }
+
     public static TheoryData<string, string, string?, string?, string> Faults => new()
     {
         // scene, file named, object, field, problem
