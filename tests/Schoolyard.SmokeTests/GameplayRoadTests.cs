@@ -7,7 +7,7 @@ namespace Schoolyard.SmokeTests;
 /// Levels in the real window: the objective's Start begins one, the town or the school inside is drawn around the
 /// player, and a timer that runs out fails the level with its panel. Points are in the 1280x720 window.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(LevelWindowCollection.Name)]
 public sealed class GameplayRoadTests(DisplayFixture display)
 {
     private static readonly (int, int, int) Green = (47, 191, 113);

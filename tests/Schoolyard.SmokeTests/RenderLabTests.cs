@@ -7,7 +7,7 @@ namespace Schoolyard.SmokeTests;
 /// baked static houses show in their colours, the instanced posts all show, the path line lies on the grass, and
 /// the figure has a shadow, the sparkle fountain throws its pink cubes and the star sign shows as a sprite.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(LabWindowCollection.Name)]
 public sealed class RenderLabTests(DisplayFixture display)
 {
     private static readonly Lazy<PngImage> Shot = new(Take);
