@@ -7,7 +7,7 @@ namespace Schoolyard.SmokeTests;
 /// baked static houses show in their colours, the instanced posts all show, the path line lies on the grass, and
 /// the figure has a shadow, the sparkle fountain throws its pink cubes and the star sign shows as a sprite.
 /// </summary>
-[Collection(LabWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class RenderLabTests(DisplayFixture display)
 {
     private static readonly Lazy<PngImage> Shot = new(Take);
@@ -80,5 +80,7 @@ public sealed class RenderLabTests(DisplayFixture display)
 
     private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
 
-    private static PngImage Take() => LabShot.Take(fixture!, "RenderLab", "smoke-renderlab.png");
+    // At three seconds the falling cubes have landed clear of the path. Sooner, one may still be crossing it: the
+    // shot comes on the first frame past the time, and a slow frame on a loaded machine lets them fall further.
+    private static PngImage Take() => LabShot.Take(fixture!, "RenderLab", "smoke-renderlab.png", seconds: 3);
 }

@@ -4,11 +4,18 @@ namespace Schoolyard.SmokeTests.Support;
 // inside a collection they run one at a time. A window class joins the collection whose theme it fits, or the
 // lightest; the longest collection sets how long the suite takes, so keep them about even.
 
-/// <summary>Start-up, the road through the menu, scene errors and the backend probes.</summary>
+/// <summary>Start-up, scene errors, the backend probes and still pictures.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
 {
     public const string Name = "window";
+}
+
+/// <summary>The road a player takes through the menu.</summary>
+[CollectionDefinition(Name)]
+public sealed class MenuWindowCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "window: menu";
 }
 
 /// <summary>Levels played by hand: their start, their clock, their endings.</summary>
@@ -18,7 +25,7 @@ public sealed class LevelWindowCollection : ICollectionFixture<DisplayFixture>
     public const string Name = "window: levels";
 }
 
-/// <summary>The developer scenes, read back from their pictures.</summary>
+/// <summary>The developer scenes driven by hand.</summary>
 [CollectionDefinition(Name)]
 public sealed class LabWindowCollection : ICollectionFixture<DisplayFixture>
 {
