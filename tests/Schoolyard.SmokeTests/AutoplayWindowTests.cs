@@ -4,7 +4,7 @@ using static Schoolyard.SmokeTests.Support.Drive;
 namespace Schoolyard.SmokeTests;
 
 /// <summary>The autoplayer in the real window, at a person's pace: it walks the first level and wins its chat.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(AutoplayWindowCollection.Name)]
 public sealed class AutoplayWindowTests(DisplayFixture display)
 {
     private static readonly TimeSpan Level = TimeSpan.FromSeconds(120);
@@ -31,7 +31,11 @@ public sealed class AutoplayWindowTests(DisplayFixture display)
         var events = WaitForEvents(userDir, "LevelComplete");
         Assert.Contains(("LevelComplete", "1"), events);
     }
+}
 
+/// <summary>The autoplayer's verdicts from the program itself, headless: no display, so it runs beside the windows.</summary>
+public sealed class AutoplayStatusTests
+{
     /// <summary>The program's own statuses headless: 0 for the outcome asked for, 3 for the other one, 2 for a level it cannot play.</summary>
     [Theory]
     [InlineData("1", "lose", "", 0, "autoplay: level 1 lost")]

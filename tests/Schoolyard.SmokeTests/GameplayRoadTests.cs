@@ -7,7 +7,7 @@ namespace Schoolyard.SmokeTests;
 /// Levels in the real window: the objective's Start begins one, the town or the school inside is drawn around the
 /// player, and a timer that runs out fails the level with its panel. Points are in the 1280x720 window.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(LevelWindowCollection.Name)]
 public sealed class GameplayRoadTests(DisplayFixture display)
 {
     private static readonly (int, int, int) Green = (47, 191, 113);
@@ -31,7 +31,7 @@ public sealed class GameplayRoadTests(DisplayFixture display)
             Assert.Contains(first, text);
             File.WriteAllText(scene, text.Replace(first, first.Replace("120", "5")));
         });
-        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "40"],
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = content });
         Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
 
@@ -59,7 +59,7 @@ public sealed class GameplayRoadTests(DisplayFixture display)
     {
         display.Require();
         var userDir = GameContent.UserDirWith(Prefs(1));
-        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "30"],
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
         Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
         game.CaptureUntil(Shot("gameplay-objective-level2.png"), 530, 440, Green, Wait);
@@ -86,7 +86,7 @@ public sealed class GameplayRoadTests(DisplayFixture display)
             Assert.Contains(first, text);
             File.WriteAllText(scene, text.Replace(first, first.Replace("120", "12")));
         });
-        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "40"],
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = content });
         Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
         game.CaptureUntil(Shot("keyboard-objective.png"), 530, 440, Green, Wait);
@@ -122,7 +122,7 @@ public sealed class GameplayRoadTests(DisplayFixture display)
     {
         display.Require();
         var userDir = GameContent.UserDirWith(Prefs(0));
-        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "30"],
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
         Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
         game.CaptureUntil(Shot($"quick-{how}-objective.png"), 530, 440, Green, Wait);

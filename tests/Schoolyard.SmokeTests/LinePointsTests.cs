@@ -1,9 +1,11 @@
 using System.Numerics;
 using Schoolyard.Engine;
+using Schoolyard.SmokeTests.Support;
 
 namespace Schoolyard.SmokeTests;
 
 /// <summary>A line's points written in scene data reach its line renderer, all of them drawn.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class LinePointsTests
 {
     [Fact]

@@ -7,7 +7,7 @@ namespace Schoolyard.SmokeTests;
 /// The road a player takes on a first start, in the real window: splash, menu, level selection, the loading panel
 /// into a level, pause and home, the settings and a dialog. Points are in the 1280x720 window.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(MenuWindowCollection.Name)]
 public sealed class MenuRoadTests(DisplayFixture display)
 {
     private static readonly (int, int, int) White = (255, 255, 255);
@@ -17,7 +17,7 @@ public sealed class MenuRoadTests(DisplayFixture display)
     {
         display.Require();
         var userDir = Paths.NewTempDir("schoolyard-road");
-        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--seconds", "40"],
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
         Assert.True(game.WaitForLine("scene loaded: MainMenu", Wait), game.Output);
         // The Play button's green face, left of its label.

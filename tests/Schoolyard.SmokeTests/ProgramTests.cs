@@ -5,6 +5,7 @@ using Schoolyard.SmokeTests.Support;
 namespace Schoolyard.SmokeTests;
 
 /// <summary>The program's exit statuses and what it leaves in the log, headless: no display is needed.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class ProgramTests
 {
     [Fact]

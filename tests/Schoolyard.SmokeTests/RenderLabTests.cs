@@ -80,5 +80,7 @@ public sealed class RenderLabTests(DisplayFixture display)
 
     private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
 
-    private static PngImage Take() => LabShot.Take(fixture!, "RenderLab", "smoke-renderlab.png");
+    // At three seconds the falling cubes have landed clear of the path. Sooner, one may still be crossing it: the
+    // shot comes on the first frame past the time, and a slow frame on a loaded machine lets them fall further.
+    private static PngImage Take() => LabShot.Take(fixture!, "RenderLab", "smoke-renderlab.png", seconds: 3);
 }

@@ -18,7 +18,7 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         var file = Path.Combine(userDir, "config", "settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, """{"version": 1, "interfaceScale": 150, "masterVolume": "loud"}""");
-        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "MainMenu", "--seconds", "40"],
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "MainMenu", "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
         Assert.True(game.WaitForLine("scene loaded: MainMenu", Wait), game.Output);
         game.CaptureUntil(Shot("settings-menu-behind-150.png"), 500, 370, Green, Wait);
@@ -42,7 +42,7 @@ public sealed class SettingsWindowTests(DisplayFixture display)
     {
         display.Require();
         var userDir = Paths.NewTempDir("schoolyard-settings");
-        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", "40"],
+        using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
         Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
         game.CaptureUntil(Shot("settings-objective.png"), 530, 440, Green, Wait);

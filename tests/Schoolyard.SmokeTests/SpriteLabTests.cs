@@ -8,7 +8,7 @@ namespace Schoolyard.SmokeTests;
 /// camera, parts layered by distance and sorting order; then its buttons' keys hand the view to the town camera and
 /// back, throw confetti and pop the sun.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(LabWindowCollection.Name)]
 public sealed class SpriteLabTests(DisplayFixture display)
 {
     private static readonly (int, int, int) Paper = (255, 248, 231);

@@ -7,7 +7,7 @@ namespace Schoolyard.SmokeTests;
 /// The developer scene with every interface control, in the real window: how it looks, and a player's hand on it.
 /// Points are in the 1280x720 window, where the lab's canvas units are pixels.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(LabWindowCollection.Name)]
 public sealed class UiLabTests(DisplayFixture display)
 {
     private static readonly (int, int, int) PlayNormal = (88, 196, 92);

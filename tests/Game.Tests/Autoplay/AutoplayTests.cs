@@ -6,9 +6,9 @@ namespace Schoolyard.Game.Tests;
 /// </summary>
 public sealed class AutoplayTests
 {
-    private sealed record Run(int Status, string? Verdict, GameHost Game);
+    internal sealed record Run(int Status, string? Verdict, GameHost Game);
 
-    private static Run Play(int levelIndex, AutoplayGoal goal, params (string Action, Key Key)[] rebound)
+    internal static Run Play(int levelIndex, AutoplayGoal goal, params (string Action, Key Key)[] rebound)
     {
         var game = new GameHost();
         var map = game.Runtime.Input.Actions;
@@ -46,62 +46,11 @@ public sealed class AutoplayTests
         Assert.Equal($"autoplay: level {levelIndex + 1} {(goal == AutoplayGoal.Win ? "won" : "lost")}", run.Verdict);
     }
 
-    private static List<(string Event, string? Level)> Reports(GameHost game) =>
+    internal static List<(string Event, string? Level)> Reports(GameHost game) =>
         game.AnalyticsLines()
             .Select(l => (l.GetProperty("event").GetString()!,
                 l.TryGetProperty("params", out var p) && p.TryGetProperty("Level", out var lv) ? lv.GetString() : null))
             .ToList();
-
-    [Theory]
-    [InlineData(0, 100)]
-    [InlineData(1, 150)]
-    [InlineData(2, 150)]
-    [InlineData(3, 200)]
-    [InlineData(7, 300)]
-    [InlineData(6, 300)]
-    [InlineData(5, 250)]
-    [InlineData(4, 250)]
-    [InlineData(8, 400)]
-    public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
-    {
-        var run = Play(levelIndex, AutoplayGoal.Win);
-        using var game = run.Game;
-        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
-        Assert.Equal($"autoplay: level {levelIndex + 1} won", run.Verdict);
-        Assert.Equal((2, reward), (game.Preferences.GetInt(GameConstants.LevelsUnlocked), game.Preferences.GetInt(GameConstants.CashKey)));
-        var level = (levelIndex + 1).ToString();
-        var reports = Reports(game);
-        Assert.Contains(("LevelSelect", level), reports);
-        Assert.Contains(("LevelPlay", level), reports);
-        Assert.Contains(("LevelComplete", level), reports);
-        Assert.DoesNotContain(reports, r => r.Event == "LevelFail");
-        // Heard along the way: a chime at each checkpoint or poster, the fanfare at the end.
-        Assert.Contains(game.Audio.History, h => h.Clip.Name == "Checkpoint");
-        Assert.Contains(game.Audio.History, h => h.Clip.Name == "LevelComplete");
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(7)]
-    [InlineData(6)]
-    [InlineData(5)]
-    [InlineData(4)]
-    [InlineData(8)]
-    public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
-    {
-        var run = Play(levelIndex, AutoplayGoal.Lose);
-        using var game = run.Game;
-        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
-        Assert.Equal($"autoplay: level {levelIndex + 1} lost", run.Verdict);
-        Assert.Equal((1, 0), (game.Preferences.GetInt(GameConstants.LevelsUnlocked), game.Preferences.GetInt(GameConstants.CashKey)));
-        var reports = Reports(game);
-        Assert.Contains(("LevelFail", (levelIndex + 1).ToString()), reports);
-        Assert.DoesNotContain(reports, r => r.Event == "LevelComplete");
-        Assert.Contains(game.Audio.History, h => h.Clip.Name == "LevelFailed");
-    }
 
     [Theory]
     [InlineData(AutoplayGoal.Win, "Canvas/LevelCompleteWithBtns/Card/Next", 1)]
@@ -179,5 +128,62 @@ public sealed class AutoplayTests
     {
         Assert.Null(AutoPlayer.For(new ScriptedInput(), levelIndex, AutoplayGoal.Win, out var refusal));
         Assert.Contains(reason, refusal);
+    }
+}
+
+/// <summary>
+/// Every level won and lost by the autoplayer, read from what each run saved, reported and played: the runs are the
+/// same as above, made in child processes side by side (<see cref="AutoplayOutcomes"/>).
+/// </summary>
+[Collection(ChildProcessCollection.Name)]
+public sealed class AutoplayOutcomeTests(AutoplayOutcomes outcomes) : IClassFixture<AutoplayOutcomes>
+{
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(1, 150)]
+    [InlineData(2, 150)]
+    [InlineData(3, 200)]
+    [InlineData(7, 300)]
+    [InlineData(6, 300)]
+    [InlineData(5, 250)]
+    [InlineData(4, 250)]
+    [InlineData(8, 400)]
+    public void A_level_won_by_input_unlocks_the_next_pays_its_reward_and_reports_it(int levelIndex, int reward)
+    {
+        var run = outcomes.Of(levelIndex, AutoplayGoal.Win);
+        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
+        Assert.Equal($"autoplay: level {levelIndex + 1} won", run.Verdict);
+        Assert.Equal((2, reward), (run.LevelsUnlocked, run.Cash));
+        var level = (levelIndex + 1).ToString();
+        var reports = run.Reports;
+        Assert.Contains(new("LevelSelect", level), reports);
+        Assert.Contains(new("LevelPlay", level), reports);
+        Assert.Contains(new("LevelComplete", level), reports);
+        Assert.DoesNotContain(reports, r => r.Event == "LevelFail");
+        // Heard along the way: a chime at each checkpoint or poster, the fanfare at the end.
+        Assert.Contains("Checkpoint", run.Clips);
+        Assert.Contains("LevelComplete", run.Clips);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(6)]
+    [InlineData(5)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void A_level_lost_by_input_saves_nothing_and_reports_the_failure(int levelIndex)
+    {
+        var run = outcomes.Of(levelIndex, AutoplayGoal.Lose);
+        Assert.True(run.Status == AutoPlayer.Succeeded, run.Verdict);
+        Assert.Equal($"autoplay: level {levelIndex + 1} lost", run.Verdict);
+        Assert.Equal((1, 0), (run.LevelsUnlocked, run.Cash));
+        var reports = run.Reports;
+        Assert.Contains(new("LevelFail", (levelIndex + 1).ToString()), reports);
+        Assert.DoesNotContain(reports, r => r.Event == "LevelComplete");
+        Assert.Contains("LevelFailed", run.Clips);
     }
 }

@@ -17,13 +17,7 @@ public sealed record ChildRun(int ExitCode, string Output, bool TimedOut)
             WorkingDirectory = Path.GetTempPath(),
         };
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (display is not null)
-        {
-            start.Environment["DISPLAY"] = display;
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        start.Environment.Remove("SCHOOLYARD_USER_DIR");
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
+        SetEnvironment(start, display, environment);
 
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
@@ -38,7 +32,23 @@ public sealed record ChildRun(int ExitCode, string Output, bool TimedOut)
         lock (output) return new ChildRun(finished ? process.ExitCode : -1, output.ToString(), !finished);
     }
 
-    private static string DotnetHost()
+    /// <summary>
+    /// What every child of the tests runs with: the display it was given (null: the tests' own), no user folder
+    /// from the developer's shell, and no multisampling, which software GL pays for on every pixel; a test that checks anti-aliasing sets SCHOOLYARD_ANTIALIAS itself in <paramref name="environment"/>.
+    /// </summary>
+    public static void SetEnvironment(ProcessStartInfo start, string? display, IReadOnlyDictionary<string, string>? environment)
+    {
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        start.Environment.Remove("SCHOOLYARD_USER_DIR");
+        start.Environment["SCHOOLYARD_ANTIALIAS"] = "off";
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
+    }
+
+    public static string DotnetHost()
     {
         var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;

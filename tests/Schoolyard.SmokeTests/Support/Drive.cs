@@ -7,6 +7,12 @@ public static class Drive
 {
     public static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// --seconds for a game the test closes itself: only a net for a test process that dies first, so it is long
+    /// enough for a machine loaded with other windows and builds never to close the game under the test.
+    /// </summary>
+    public const string Lifetime = "120";
+
     // A click held for a moment: one within a single frame would be missed.
     public static void Click(LiveGame game, int x, int y)
     {

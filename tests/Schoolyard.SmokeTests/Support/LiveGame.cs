@@ -28,7 +28,7 @@ public sealed class LiveGame : IDisposable
 
     public static LiveGame Start(string display, IEnumerable<string> gameArgs, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildRun.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -37,10 +37,7 @@ public sealed class LiveGame : IDisposable
         };
         start.ArgumentList.Add(Paths.GameDll);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment.Remove("SCHOOLYARD_USER_DIR");
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
+        ChildRun.SetEnvironment(start, display, environment);
         var game = new LiveGame(new Process { StartInfo = start }, display);
         game.process.OutputDataReceived += (_, e) => game.Add(e.Data);
         game.process.ErrorDataReceived += (_, e) => game.Add(e.Data);
@@ -154,15 +151,6 @@ public sealed class LiveGame : IDisposable
     }
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
 
     public void Dispose()
     {
