@@ -63,13 +63,13 @@ internal static class Launcher
         if (cl.Headless)
         {
             SettingsFile.OpenIn(dirs.Config);
-            var (htypes, hassets, hplatform, hcontrols) = Prepare(content, dirs, cl.Scene);
+            var (htypes, hassets, hplatform, hcontrols, _) = Prepare(content, dirs, null);
             return RunHeadless(cl, content, htypes, hassets, hplatform, prefs, hcontrols, input, autoplayer, started);
         }
 
-        // What needs no window (types, sounds, the app's settings, controls, analytics, the first scene's members) is
+        // What needs no window (types, sounds, the app's settings, controls, analytics, the first scene's objects) is
         // made on a worker while the window opens on this thread, which takes the longest; the two meet before the
-        // first scene is built.
+        // first scene starts.
         var prepared = Task.Run(() => Prepare(content, dirs, cl.Scene));
         // The player's settings come before the window: it opens with their fullscreen and anti-aliasing.
         var settings = SettingsFile.OpenIn(dirs.Config);
@@ -98,7 +98,7 @@ internal static class Launcher
         }
         using var owned = window;
         // A failure on the worker is thrown here as itself, for the last-resort handler to log.
-        var (types, assets, platform, controls) = prepared.GetAwaiter().GetResult();
+        var (types, assets, platform, controls, firstObjects) = prepared.GetAwaiter().GetResult();
         window.Screen.Fullscreen = settings.Fullscreen;
         SettingsScreen.WindowOpenedWith(settings.AntiAliasing);
         var runtime = new Runtime(new RuntimeServices
@@ -114,7 +114,7 @@ internal static class Launcher
             Controls = controls,
         });
         AnalyticsClient.AttachCrashReporting(runtime);
-        runtime.LoadSceneNow(cl.Scene);
+        runtime.LoadSceneNow(cl.Scene, firstObjects);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"window open and first scene built after {started.Elapsed.TotalMilliseconds:F0} ms"));
         var status = window.Run(runtime, new RunOptions
         {
@@ -131,7 +131,7 @@ internal static class Launcher
     }
 
     /// <summary>The setup that needs no window; safe to run beside the window's opening.</summary>
-    private static (TypeRegistry, AssetRegistry, DesktopPlatform, ActionMap) Prepare(ContentStore content, UserDirs dirs, string firstScene)
+    private static (TypeRegistry, AssetRegistry, DesktopPlatform, ActionMap, List<SceneObject>?) Prepare(ContentStore content, UserDirs dirs, string? firstScene)
     {
         var types = GameSetup.CreateTypes();
         var assets = GameSetup.CreateAssets();
@@ -140,8 +140,15 @@ internal static class Launcher
         var controls = ControlsFile.Load(Path.Combine(dirs.Config, ControlsFile.DefaultFileName));
         controls.FilePath = Path.Combine(dirs.Config, ControlsFile.DefaultFileName);
         AnalyticsClient.Configure(Path.Combine(dirs.Data, AnalyticsFileName));
-        SceneWarmUp.Members(content, types, firstScene);
-        return (types, assets, platform, controls);
+        // The first scene's objects are only built here, detached; they join the loop on the window's thread. A scene
+        // that cannot be built is left to the loop, which builds it again and shows why.
+        List<SceneObject>? firstObjects = null;
+        if (firstScene is not null)
+        {
+            try { firstObjects = new SceneLoader(content, types, assets).LoadScene(firstScene); }
+            catch (Exception) { firstObjects = null; }
+        }
+        return (types, assets, platform, controls, firstObjects);
     }
 
     /// <summary>Lets the worker finish before an early exit, so nothing it writes is cut off; its own failure is logged.</summary>
