@@ -54,7 +54,14 @@ public sealed class RaylibWindow : IDisposable
         var (width, height) = asked ?? (WindowSize.MaxWidth, WindowSize.MaxHeight);
         // Rasterising the faces takes longer than opening the window; the two go on at once.
         var pendingFonts = FontProvider.StartLoadingSystem();
-        OpenNative(options, asked is null, multisample, width, height);
+        // The sound card is another wait of its own that needs no window: it opens beside it.
+        var pendingAudio = Task.Run(RaylibAudioDevice.Open);
+        try { OpenNative(options, asked is null, multisample, width, height); }
+        catch
+        {
+            pendingAudio.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
         var renderer = RaylibLogBridge.Renderer;
         if (choice == AntiAliasing.Auto && multisample && SoftwareRenderer.IsSoftware(renderer))
         {
@@ -74,7 +81,7 @@ public sealed class RaylibWindow : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) Rl.SetWindowMinSize(320, 180);
         var fonts = pendingFonts.Finish();
-        var audio = RaylibAudioDevice.Open();
+        var audio = pendingAudio.GetAwaiter().GetResult();
         var window = new RaylibWindow(audio, fonts);
         // 0 or less: as fast as the machine goes.
         window.frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;

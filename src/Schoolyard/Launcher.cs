@@ -31,10 +31,6 @@ internal static class Launcher
 
         // The clips take a few hundred milliseconds to make: start on them while the window opens.
         SoundLibrary.PrepareInBackground();
-        var types = GameSetup.CreateTypes();
-        var assets = GameSetup.CreateAssets();
-        var app = new ResourceLoader(content, types, assets).Load("App Settings") as AppSettings ?? new AppSettings();
-        var platform = new DesktopPlatform(app.AppId, app.DeviceIdKey, dirs.Data, Path.Combine(content.Root, "pages"));
         FilePreferenceStore prefs;
         try { prefs = new FilePreferenceStore(Path.Combine(dirs.Config, FilePreferenceStore.DefaultFileName)); }
         catch (PreferencesInUseException e)
@@ -45,11 +41,6 @@ internal static class Launcher
             return Program.CannotStart;
         }
         using var ownedPrefs = prefs;
-        var controls = ControlsFile.Load(Path.Combine(dirs.Config, ControlsFile.DefaultFileName));
-        controls.FilePath = Path.Combine(dirs.Config, ControlsFile.DefaultFileName);
-        AnalyticsClient.Configure(Path.Combine(dirs.Data, AnalyticsFileName));
-        // The player's settings come before the window: it opens with their fullscreen and anti-aliasing.
-        var settings = SettingsFile.OpenIn(dirs.Config);
 
         // The autoplayer plays through the same scripted input source in both hosts.
         AutoPlayer? autoplayer = null;
@@ -69,12 +60,25 @@ internal static class Launcher
             LevelLaunch.Request(level - 1);
         }
 
-        if (cl.Headless) return RunHeadless(cl, content, types, assets, platform, prefs, controls, input, autoplayer, started);
+        if (cl.Headless)
+        {
+            SettingsFile.OpenIn(dirs.Config);
+            var (htypes, hassets, hplatform, hcontrols, _) = Prepare(content, dirs, null);
+            return RunHeadless(cl, content, htypes, hassets, hplatform, prefs, hcontrols, input, autoplayer, started);
+        }
+
+        // What needs no window (types, sounds, the app's settings, controls, analytics, the first scene's objects) is
+        // made on a worker while the window opens on this thread, which takes the longest; the two meet before the
+        // first scene starts.
+        var prepared = Task.Run(() => Prepare(content, dirs, cl.Scene));
+        // The player's settings come before the window: it opens with their fullscreen and anti-aliasing.
+        var settings = SettingsFile.OpenIn(dirs.Config);
 
         // Raylib's window call kills the process when there is no display, so ask first.
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"schoolyard: {problem}; run with --headless, or under xvfb-run");
+            Settle(prepared);
             return Program.CannotStart;
         }
 
@@ -89,9 +93,12 @@ internal static class Launcher
         {
             Log.Error($"the window could not be opened: {e.Message}");
             Console.Error.WriteLine($"schoolyard: the window could not be opened: {e.Message}; try --headless");
+            Settle(prepared);
             return Program.CannotStart;
         }
         using var owned = window;
+        // A failure on the worker is thrown here as itself, for the last-resort handler to log.
+        var (types, assets, platform, controls, firstObjects) = prepared.GetAwaiter().GetResult();
         window.Screen.Fullscreen = settings.Fullscreen;
         SettingsScreen.WindowOpenedWith(settings.AntiAliasing);
         var runtime = new Runtime(new RuntimeServices
@@ -107,7 +114,7 @@ internal static class Launcher
             Controls = controls,
         });
         AnalyticsClient.AttachCrashReporting(runtime);
-        runtime.LoadSceneNow(cl.Scene);
+        runtime.LoadSceneNow(cl.Scene, firstObjects);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"window open and first scene built after {started.Elapsed.TotalMilliseconds:F0} ms"));
         var status = window.Run(runtime, new RunOptions
         {
@@ -121,6 +128,34 @@ internal static class Launcher
             return AutoPlayer.Failed;
         }
         return status;
+    }
+
+    /// <summary>The setup that needs no window; safe to run beside the window's opening.</summary>
+    private static (TypeRegistry, AssetRegistry, DesktopPlatform, ActionMap, List<SceneObject>?) Prepare(ContentStore content, UserDirs dirs, string? firstScene)
+    {
+        var types = GameSetup.CreateTypes();
+        var assets = GameSetup.CreateAssets();
+        var app = new ResourceLoader(content, types, assets).Load("App Settings") as AppSettings ?? new AppSettings();
+        var platform = new DesktopPlatform(app.AppId, app.DeviceIdKey, dirs.Data, Path.Combine(content.Root, "pages"));
+        var controls = ControlsFile.Load(Path.Combine(dirs.Config, ControlsFile.DefaultFileName));
+        controls.FilePath = Path.Combine(dirs.Config, ControlsFile.DefaultFileName);
+        AnalyticsClient.Configure(Path.Combine(dirs.Data, AnalyticsFileName));
+        // The first scene's objects are only built here, detached; they join the loop on the window's thread. A scene
+        // that cannot be built is left to the loop, which builds it again and shows why.
+        List<SceneObject>? firstObjects = null;
+        if (firstScene is not null)
+        {
+            try { firstObjects = new SceneLoader(content, types, assets).LoadScene(firstScene); }
+            catch (Exception) { firstObjects = null; }
+        }
+        return (types, assets, platform, controls, firstObjects);
+    }
+
+    /// <summary>Lets the worker finish before an early exit, so nothing it writes is cut off; its own failure is logged.</summary>
+    private static void Settle(Task task)
+    {
+        try { task.Wait(); }
+        catch (AggregateException e) { Log.Error($"setup before the window failed: {e.InnerException}"); }
     }
 
     private static int RunHeadless(CommandLine cl, ContentStore content, TypeRegistry types, AssetRegistry assets,

@@ -1,4 +1,3 @@
-using System.CommandLine;
 using Schoolyard.Engine;
 
 namespace Schoolyard;
@@ -36,8 +35,7 @@ internal static class Program
     {
         try
         {
-            // The parser's own handler would print the error and exit 1 without a word in the log file.
-            return CommandLine.Build(launch).Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            return CommandLine.Invoke(args, launch);
         }
         catch (Exception e)
         {

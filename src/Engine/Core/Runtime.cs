@@ -193,14 +193,20 @@ public sealed class Runtime
     }
 
     /// <summary>Replaces the running scene at once (hosts use this for the first scene).</summary>
-    public bool LoadSceneNow(string name)
+    public bool LoadSceneNow(string name) => LoadSceneNow(name, null);
+
+    /// <summary>
+    /// Replaces the running scene at once with objects a <see cref="SceneLoader"/> already built from the scene's file
+    /// (a host builds the first scene on a worker while its window opens); with none, builds them here.
+    /// </summary>
+    public bool LoadSceneNow(string name, List<SceneObject>? built)
     {
         var content = Services.Content ?? throw new InvalidOperationException("this loop has no content to load scenes from");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         List<SceneObject> roots;
         try
         {
-            roots = new SceneLoader(content, Services.Types, Assets).LoadScene(name);
+            roots = built ?? new SceneLoader(content, Services.Types, Assets).LoadScene(name);
         }
         catch (SceneLoadException e)
         {
@@ -225,7 +231,7 @@ public sealed class Runtime
         CommitAndStart();
         SceneLoads++;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"scene loaded: {name} ({objects.Count} objects, built and started in {clock.Elapsed.TotalMilliseconds:F0} ms)"));
+            $"scene loaded: {name} ({objects.Count} objects, {(built is null ? "built and started" : "built ahead, started")} in {clock.Elapsed.TotalMilliseconds:F0} ms)"));
         return true;
     }
 
