@@ -218,13 +218,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Fills the list with the colliders whose volumes meet this one's (the trigger pass, with its own list).</summary>
-    internal void Overlapping(Collider collider, List<Collider> into)
+    internal void Overlapping(Collider collider, List<Collider> into, Func<Collider, Collider, bool>? skip = null)
     {
         into.Clear();
-        if (!bodies.ContainsKey(collider)) return;
+        if (collider.WorldBody is null || !bodies.ContainsKey(collider)) return;
         var (min, max) = collider.Bounds;
         foreach (var other in Candidates(min, max))
-            if (other != collider && other.Is2D == collider.Is2D && collider.Overlaps(other)) into.Add(other);
+            if (other != collider && other.Is2D == collider.Is2D && !(skip?.Invoke(collider, other) ?? false) && collider.Overlaps(other))
+                into.Add(other);
     }
 
     /// <summary>The colliders whose boxes meet the box, each once; the list is reused by the next query.</summary>
@@ -333,7 +334,9 @@ public sealed class PhysicsWorld
                 }
             }
 
-            Place();
+            // Scenery that has not moved since it was placed is where it was: the engine never moves a static body, and
+            // setting it again would only cost the pose sums.
+            if (Motion != MotionType.Static || collider.Transform.Version != PlacedAt) Place();
         }
 
         /// <summary>The object's version when the body was last placed from it or wrote it back.</summary>
