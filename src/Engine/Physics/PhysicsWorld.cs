@@ -348,8 +348,15 @@ public sealed class PhysicsWorld
             PlacedAt = collider.Transform.Version;
             // A simulated body owns its pose, unless something moved the object since the body last placed it.
             if (Motion == MotionType.Dynamic && Near(pose, written)) return;
-            if (pose.Position != PhysicsMath.ToV(Rigid.Position)) Rigid.Position = PhysicsMath.ToJ(pose.Position);
-            if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation)) Rigid.Orientation = PhysicsMath.ToJ(pose.Rotation);
+            var moved = pose.Position != PhysicsMath.ToV(Rigid.Position);
+            if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation))
+            {
+                // Turned and moved: the turn goes in first untold, so the move's one update of the bounds (and of the
+                // engine's tree, the costly part) takes up both.
+                if (moved) Rigid.Data.Orientation = PhysicsMath.ToJ(pose.Rotation);
+                else Rigid.Orientation = PhysicsMath.ToJ(pose.Rotation);
+            }
+            if (moved) Rigid.Position = PhysicsMath.ToJ(pose.Position);
             written = pose;
         }
 
