@@ -118,5 +118,12 @@ public abstract class Collider : Component
     /// <summary>The shapes take the scale's size, never its mirroring.</summary>
     internal Vector3 AbsoluteScale => Vector3.Abs(Transform.LossyScale);
 
-    internal readonly record struct ShapeKey(Vector3 Scale, Vector4 Size, int Detail = 0);
+    internal readonly record struct ShapeKey(Vector3 Scale, Vector4 Size, int Detail = 0)
+    {
+        // Compared for every collider every frame: the vectors' own equality, not the generic field-by-field one
+        // (the same answers, NaN equal to itself included).
+        public bool Equals(ShapeKey other) => Scale.Equals(other.Scale) && Size.Equals(other.Size) && Detail == other.Detail;
+
+        public override int GetHashCode() => HashCode.Combine(Scale, Size, Detail);
+    }
 }

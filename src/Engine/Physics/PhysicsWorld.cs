@@ -73,6 +73,7 @@ public sealed class PhysicsWorld
     {
         synced = (Transform.Changes, colliders.Version, Switches);
         stamp++;
+        var seen = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -85,9 +86,11 @@ public sealed class PhysicsWorld
                 c.WorldBody = b;
             }
             b.Seen = stamp;
+            seen++;
             b.Refresh();
         }
-        if (bodies.Count == 0) return;
+        // Every body was seen: none has gone, and the walk over them all to find one can be left out.
+        if (bodies.Count == 0 || seen == bodies.Count) return;
         gone.Clear();
         foreach (var (c, b) in bodies)
             if (b.Seen != stamp) gone.Add(c);
