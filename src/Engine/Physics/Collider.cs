@@ -23,7 +23,24 @@ public abstract class Collider : Component
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
     /// <summary>The rigid body on the same object, which moves this collider; null for scenery.</summary>
-    public Rigidbody? AttachedRigidbody => SceneObject.GetComponent<Rigidbody>() is { } body && body.IsAlive() ? body : null;
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            // Looked up again only when the object's components changed or the one found was destroyed: the physics
+            // asks for it for every collider every frame.
+            var version = SceneObject.ComponentsVersion;
+            if (version != rigidbodyAt || rigidbody is { IsDestroyed: true })
+            {
+                rigidbody = SceneObject.GetComponent<Rigidbody>();
+                rigidbodyAt = version;
+            }
+            return rigidbody is { } body && body.IsAlive() ? body : null;
+        }
+    }
+
+    private Rigidbody? rigidbody;
+    private int rigidbodyAt = -1;
 
     /// <summary>A collider of the flat 2D world (pictures, sprites), met only by 2D queries.</summary>
     public virtual bool Is2D => false;
@@ -101,5 +118,12 @@ public abstract class Collider : Component
     /// <summary>The shapes take the scale's size, never its mirroring.</summary>
     internal Vector3 AbsoluteScale => Vector3.Abs(Transform.LossyScale);
 
-    internal readonly record struct ShapeKey(Vector3 Scale, Vector4 Size, int Detail = 0);
+    internal readonly record struct ShapeKey(Vector3 Scale, Vector4 Size, int Detail = 0)
+    {
+        // Compared for every collider every frame: the vectors' own equality, not the generic field-by-field one
+        // (the same answers, NaN equal to itself included).
+        public bool Equals(ShapeKey other) => Scale.Equals(other.Scale) && Size.Equals(other.Size) && Detail == other.Detail;
+
+        public override int GetHashCode() => HashCode.Combine(Scale, Size, Detail);
+    }
 }

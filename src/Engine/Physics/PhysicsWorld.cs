@@ -73,6 +73,7 @@ public sealed class PhysicsWorld
     {
         synced = (Transform.Changes, colliders.Version, Switches);
         stamp++;
+        var seen = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -85,9 +86,11 @@ public sealed class PhysicsWorld
                 c.WorldBody = b;
             }
             b.Seen = stamp;
+            seen++;
             b.Refresh();
         }
-        if (bodies.Count == 0) return;
+        // Every body was seen: none has gone, and the walk over them all to find one can be left out.
+        if (bodies.Count == 0 || seen == bodies.Count) return;
         gone.Clear();
         foreach (var (c, b) in bodies)
             if (b.Seen != stamp) gone.Add(c);
@@ -218,13 +221,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Fills the list with the colliders whose volumes meet this one's (the trigger pass, with its own list).</summary>
-    internal void Overlapping(Collider collider, List<Collider> into)
+    internal void Overlapping(Collider collider, List<Collider> into, Func<Collider, Collider, bool>? skip = null)
     {
         into.Clear();
-        if (!bodies.ContainsKey(collider)) return;
+        if (collider.WorldBody is null || !bodies.ContainsKey(collider)) return;
         var (min, max) = collider.Bounds;
         foreach (var other in Candidates(min, max))
-            if (other != collider && other.Is2D == collider.Is2D && collider.Overlaps(other)) into.Add(other);
+            if (other != collider && other.Is2D == collider.Is2D && !(skip?.Invoke(collider, other) ?? false) && collider.Overlaps(other))
+                into.Add(other);
     }
 
     /// <summary>The colliders whose boxes meet the box, each once; the list is reused by the next query.</summary>
@@ -333,7 +337,9 @@ public sealed class PhysicsWorld
                 }
             }
 
-            Place();
+            // Scenery that has not moved since it was placed is where it was: the engine never moves a static body, and
+            // setting it again would only cost the pose sums.
+            if (Motion != MotionType.Static || collider.Transform.Version != PlacedAt) Place();
         }
 
         /// <summary>The object's version when the body was last placed from it or wrote it back.</summary>
@@ -345,8 +351,15 @@ public sealed class PhysicsWorld
             PlacedAt = collider.Transform.Version;
             // A simulated body owns its pose, unless something moved the object since the body last placed it.
             if (Motion == MotionType.Dynamic && Near(pose, written)) return;
-            if (pose.Position != PhysicsMath.ToV(Rigid.Position)) Rigid.Position = PhysicsMath.ToJ(pose.Position);
-            if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation)) Rigid.Orientation = PhysicsMath.ToJ(pose.Rotation);
+            var moved = pose.Position != PhysicsMath.ToV(Rigid.Position);
+            if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation))
+            {
+                // Turned and moved: the turn goes in first untold, so the move's one update of the bounds (and of the
+                // engine's tree, the costly part) takes up both.
+                if (moved) Rigid.Data.Orientation = PhysicsMath.ToJ(pose.Rotation);
+                else Rigid.Orientation = PhysicsMath.ToJ(pose.Rotation);
+            }
+            if (moved) Rigid.Position = PhysicsMath.ToJ(pose.Position);
             written = pose;
         }
 

@@ -6,6 +6,14 @@ internal sealed class TriggerSystem
     private HashSet<(Collider Trigger, Collider Other)> previous = new();
     private HashSet<(Collider Trigger, Collider Other)> current = new();
     private readonly List<Collider> touching = new();
+    private readonly Func<Collider, Collider, bool> skip;
+
+    public TriggerSystem() => skip = Skip;
+
+    // Pairs the loop below would pass over anyway are left out before the exact shape test, the costly part: parts of
+    // one object, and two triggers already found touching from the other's side.
+    private bool Skip(Collider trigger, Collider other) =>
+        other.SceneObject == trigger.SceneObject || (other.IsTrigger && current.Contains((other, trigger)));
 
     public void Step(Runtime runtime, ComponentList<Collider> colliders)
     {
@@ -15,7 +23,7 @@ internal sealed class TriggerSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             if (colliders[i] is not { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
-            runtime.Physics.Overlapping(trigger, touching);
+            runtime.Physics.Overlapping(trigger, touching, skip);
             foreach (var other in touching)
             {
                 if (other.SceneObject == trigger.SceneObject) continue;

@@ -84,18 +84,22 @@ public sealed class FigureAnimator : Component
         if (actionWeight > 1e-3f) pose = Pose.Lerp(pose, lastAction, actionWeight);
         pose = Swing(pose, dt, out var lunge);
 
-        if (body is not null) body.LocalPosition = bodyRest + new Vector3(0f, pose.BodyDrop, lunge);
-        Set(body, new Vector3(0f, pose.BodyTwist, 0f));
-        Set(torso, new Vector3(pose.Lean, pose.TorsoTwist, 0f));
-        Set(head, new Vector3(pose.Nod, pose.HeadTurn, 0f));
-        Set(armL, pose.ArmL);
-        Set(armR, pose.ArmR);
-        Set(forearmL, new Vector3(pose.ElbowL, 0f, 0f));
-        Set(forearmR, new Vector3(pose.ElbowR, 0f, 0f));
-        Set(legL, pose.LegL);
-        Set(legR, pose.LegR);
-        Set(shinL, new Vector3(pose.KneeL, 0f, 0f));
-        Set(shinR, new Vector3(pose.KneeR, 0f, 0f));
+        if (body is not null)
+        {
+            var at = bodyRest + new Vector3(0f, pose.BodyDrop, lunge);
+            if (!BitEqual(body.LocalPosition, at)) body.LocalPosition = at;
+        }
+        Set(0, body, new Vector3(0f, pose.BodyTwist, 0f));
+        Set(1, torso, new Vector3(pose.Lean, pose.TorsoTwist, 0f));
+        Set(2, head, new Vector3(pose.Nod, pose.HeadTurn, 0f));
+        Set(3, armL, pose.ArmL);
+        Set(4, armR, pose.ArmR);
+        Set(5, forearmL, new Vector3(pose.ElbowL, 0f, 0f));
+        Set(6, forearmR, new Vector3(pose.ElbowR, 0f, 0f));
+        Set(7, legL, pose.LegL);
+        Set(8, legR, pose.LegR);
+        Set(9, shinL, new Vector3(pose.KneeL, 0f, 0f));
+        Set(10, shinR, new Vector3(pose.KneeR, 0f, 0f));
     }
 
     /// <summary>
@@ -132,10 +136,32 @@ public sealed class FigureAnimator : Component
         return null;
     }
 
-    private static void Set(Transform? part, Vector3 euler)
+    // The last angles given to each part and their rotation: a part held still (a seated figure's limbs) costs no
+    // trigonometry, and is not marked moved, so nothing below it or watching it works its placement out again.
+    private readonly Vector3[] setAngles = new Vector3[11];
+    private readonly Quaternion[] setRotations = new Quaternion[11];
+    private readonly bool[] setOnce = new bool[11];
+
+    private void Set(int index, Transform? part, Vector3 euler)
     {
-        if (part is not null) part.LocalRotation = MathUtil.FromEulerDegrees(euler);
+        if (part is null) return;
+        if (setOnce[index] && BitEqual(euler, setAngles[index]))
+        {
+            // Still as it was left, unless something else turned it since.
+            if (part.LocalRotation != setRotations[index]) part.LocalRotation = setRotations[index];
+            return;
+        }
+        part.LocalRotation = MathUtil.FromEulerDegrees(euler);
+        setAngles[index] = euler;
+        setRotations[index] = part.LocalRotation;
+        setOnce[index] = true;
     }
+
+    // Equal and of the same sign at zero, so the rotation made from them would be the very same one.
+    private static bool BitEqual(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     // The fight: "Forward" walks (a fighter's half speed, see ForwardSpeed), "Attack" 1 swings a punch and 2 a kick,
     // once each time it is set, and "GetUp" (set by a ragdoll) rises from a crouch.

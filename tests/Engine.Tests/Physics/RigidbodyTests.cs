@@ -95,3 +95,31 @@ public class RigidbodyTests
         Assert.True(ball.Transform.Position.Y < -3f);
     }
 }
+
+public class AttachedRigidbodyTests
+{
+    // The lookup is kept between frames: a body added to or taken off the object after a first look must be seen.
+    [Fact]
+    public void A_collider_sees_a_rigidbody_added_later_and_loses_it_once_destroyed()
+    {
+        var f = new LoopFixture();
+        f.Host.FixedDelta = 1f / 60f;
+        var collider = new SphereCollider { Radius = 0.5f };
+        var ball = f.Add("Ball", true, collider);
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        f.Host.Step();
+        Assert.Null(collider.AttachedRigidbody);
+
+        var body = ball.AddComponent<Rigidbody>();
+        f.Host.Step(30);
+        Assert.Same(body, collider.AttachedRigidbody);
+        Assert.True(ball.Transform.Position.Y < 5f, "the added body falls");
+
+        SceneObject.Destroy(body);
+        f.Host.Step();
+        Assert.Null(collider.AttachedRigidbody);
+        var y = ball.Transform.Position.Y;
+        f.Host.Step(30);
+        Assert.Equal(y, ball.Transform.Position.Y);
+    }
+}
