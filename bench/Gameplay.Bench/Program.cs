@@ -170,7 +170,7 @@ foreach (var (level, label) in new[]
         Console.WriteLine($"{label,-34} {result.Bare.Absolute()}   {result.Draw.Ratios(result.Bare)}   {result.StepDraw.Ratios(result.Bare)}   " +
             string.Join(",", result.Differing));
         Console.WriteLine($"{"",-34} garbage: {Garbage(result)}; of Step + Draw, the autoplayer's input " +
-            string.Create(CultureInfo.InvariantCulture, $"{(double)playerBytes / Math.Max(1, steps):0.#} B/frame"));
+            string.Create(CultureInfo.InvariantCulture, $"{(double)playerBytes / Math.Max(1, steps):0.#} B per step (its warm-up steps too)"));
     }
     TearDown(momentRuntime);
 }
