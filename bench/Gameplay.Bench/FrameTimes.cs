@@ -16,14 +16,29 @@ internal sealed class FrameTimes
     private readonly List<double> process = new();
     private readonly List<double> thread = new();
 
-    public void Add(double wallMs, double processMs, double threadMs)
+    private long allocated;
+    private int collections;
+
+    public void Add(double wallMs, double processMs, double threadMs, long allocatedBytes, int gen0)
     {
         wall.Add(wallMs);
         process.Add(processMs);
         thread.Add(threadMs);
+        allocated += allocatedBytes;
+        collections += gen0;
     }
 
     public int Count => wall.Count;
+
+    /// <summary>Managed bytes the main thread allocated per timed frame, on average.</summary>
+    public double BytesPerFrame => Count == 0 ? double.NaN : (double)allocated / Count;
+
+    /// <summary>Gen0 collections that happened during the timed frames.</summary>
+    public int Gen0 => collections;
+
+    /// <summary>"N B/frame, M gen0" of this row.</summary>
+    public string Garbage() =>
+        string.Create(CultureInfo.InvariantCulture, $"{BytesPerFrame:0.#} B/frame, {Gen0} gen0");
 
     public double P50 => Percentile(wall, 0.5);
 
@@ -84,18 +99,25 @@ internal static class CpuClock
 /// <summary>Whole frames on the open window: timed, or read back to compare pixels.</summary>
 internal static class Frames
 {
-    /// <summary>One frame, GPU work included (software GL draws when the buffers swap, inside EndDrawing).</summary>
+    /// <summary>
+    /// One frame, GPU work included (software GL draws when the buffers swap, inside EndDrawing), with the managed
+    /// bytes it allocated and the Gen0 collections it brought; the row's own lists grow after the readings.
+    /// </summary>
     public static void Timed(Action before, Action draw, FrameTimes? into)
     {
         var process = CpuClock.ProcessMs();
         var thread = CpuClock.ThreadMs();
+        var gen0 = GC.CollectionCount(0);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         before();
         Rl.BeginDrawing();
         draw();
         Rl.EndDrawing();
         var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        into?.Add(wall, CpuClock.ProcessMs() - process, CpuClock.ThreadMs() - thread);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var collections = GC.CollectionCount(0) - gen0;
+        into?.Add(wall, CpuClock.ProcessMs() - process, CpuClock.ThreadMs() - thread, allocated, collections);
     }
 
     /// <summary>Draws one frame and reads its pixels back before it is shown; saves it too when given a path.</summary>

@@ -93,6 +93,7 @@ if (only is null || only.Contains(-1))
         Console.WriteLine($"{"  our Step + Draw",-34} {"x bare",-6} {result.StepDraw.Ratios(result.Bare)}");
         foreach (var (name, times) in result.Extra)
             Console.WriteLine($"{"  " + name,-34} {"x bare",-6} {times.Ratios(result.Bare)}");
+        Console.WriteLine($"  managed garbage per drawn frame: {Garbage(result)}.");
         Console.WriteLine($"  {ours.Stats.Objects} scene objects, {ours.Stats.Renderers} active renderers, {ours.Stats.DrawCalls} world draw calls; " +
             $"path line {(path is null ? "NOT showing" : $"showing, {path.positionCount} points")}.");
         Console.WriteLine($"  replayed frame: {result.Summary}.");
@@ -154,15 +155,22 @@ foreach (var (level, label) in new[]
     using (var fonts = FontProvider.LoadSystem())
     using (var ours = new SceneRenderer(fonts))
     {
-        // The autoplayer keeps playing: once the level is over it has nothing more to press.
+        // The autoplayer keeps playing: once the level is over it has nothing more to press. Its own garbage is
+        // counted apart: it stands in for the player's hands, which a real run has no need of.
+        long playerBytes = 0, steps = 0;
         void Step()
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame(momentRuntime);
+            playerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            steps++;
             momentHost.Step();
         }
         var result = Measure(label, momentRuntime, Step, () => ours.Draw(momentRuntime, screen), $"bench-level{level + 1}-minigame", []);
         Console.WriteLine($"{label,-34} {result.Bare.Absolute()}   {result.Draw.Ratios(result.Bare)}   {result.StepDraw.Ratios(result.Bare)}   " +
             string.Join(",", result.Differing));
+        Console.WriteLine($"{"",-34} garbage: {Garbage(result)}; of Step + Draw, the autoplayer's input " +
+            string.Create(CultureInfo.InvariantCulture, $"{(double)playerBytes / Math.Max(1, steps):0.#} B per step (its warm-up steps too)"));
     }
     TearDown(momentRuntime);
 }
@@ -219,6 +227,10 @@ Result Measure(string label, Runtime runtime, Action step, Action drawOurs, stri
     }
     return new Result(draw, bare, stepDraw, extraTimes, differing, summary);
 }
+
+// The managed bytes per timed frame and the Gen0 collections while they ran: the game's draw should make none.
+static string Garbage(Result r) =>
+    $"our Draw {r.Draw.Garbage()}; our Step + Draw {r.StepDraw.Garbage()}; bare replay {r.Bare.Garbage()}";
 
 // Draws with the object shown or hidden for this one frame only.
 static void Shown(SceneObject? obj, bool shown, Action draw)

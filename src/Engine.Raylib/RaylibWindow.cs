@@ -155,7 +155,7 @@ public sealed class RaylibWindow : IDisposable
             Rl.EndDrawing();
             if (firstFrame || runtime.SceneLoads != loadsSeen) LogFirstFrame(runtime, firstFrame, stepStarted);
             if (firstFrame || runtime.SceneLoads != loadsSeen) framesInScene = 0;
-            if (++framesInScene == SettledFrames) cpuMark = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, pace.Elapsed);
+            if (++framesInScene == SettledFrames) cpuMark = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, pace.Elapsed, GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
             firstFrame = false;
             loadsSeen = runtime.SceneLoads;
             WaitForNextFrame();
@@ -172,17 +172,23 @@ public sealed class RaylibWindow : IDisposable
 
     // Frames a scene takes to settle (its first frames compile code and fill caches) before its cost is counted.
     private const int SettledFrames = 30;
-    private (TimeSpan Cpu, TimeSpan Wall)? cpuMark;
+    private (TimeSpan Cpu, TimeSpan Wall, long Allocated, int Gen0)? cpuMark;
 
-    /// <summary>The process's CPU time per frame of the last scene once it had settled: the cost of a frame across all threads.</summary>
+    /// <summary>
+    /// The process's CPU time per frame of the last scene once it had settled: the cost of a frame across all
+    /// threads; and the garbage the main thread made meanwhile, which a settled frame should not make at all.
+    /// </summary>
     private string CpuPerFrame(int framesInScene)
     {
         if (cpuMark is not { } mark || framesInScene <= SettledFrames) return "";
         var frames = framesInScene - SettledFrames;
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - mark.Cpu;
         var wall = pace.Elapsed - mark.Wall;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - mark.Allocated;
+        var gen0 = GC.CollectionCount(0) - mark.Gen0;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"; {frames} settled frames, process CPU {cpu.TotalMilliseconds / frames:F1} ms per frame, wall {wall.TotalMilliseconds / frames:F1} ms per frame");
+            $"; {frames} settled frames, process CPU {cpu.TotalMilliseconds / frames:F1} ms per frame, wall {wall.TotalMilliseconds / frames:F1} ms per frame, " +
+            $"managed garbage {(double)allocated / frames:F1} B per frame, {gen0} Gen0 collections");
     }
 
     /// <summary>The first frame on screen, and each scene's: how long the game took to show something.</summary>

@@ -254,7 +254,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (particles is null || particleSystems.Count == 0) return;
         foreach (var ps in particleSystems) Stats.Particles += particles.Add(ps, meshes);
-        Stats.DrawCalls += particles.Flush(meshes, SetCulling);
+        // The delegate made once, as for the instanced draws: a method group here is a new one each frame.
+        Stats.DrawCalls += particles.Flush(meshes, setCulling ??= SetCulling);
     }
 
     public void Dispose()
