@@ -32,7 +32,8 @@ public sealed class UIInputSystem
         .ToArray();
 
     private readonly Runtime runtime;
-    private readonly List<UIElement> elements = new();
+    // Only what blocks the pointer, in drawing order, with its hit shape's corner radius in pixels.
+    private readonly List<(UIElement Element, float Radius)> blockers = new();
     private readonly List<Button> buttons = new();
     private readonly Dictionary<Button, UIElement> shown = new();
     private readonly List<UIPanel> panels = new();
@@ -107,12 +108,12 @@ public sealed class UIInputSystem
 
     private void Collect()
     {
-        elements.Clear();
+        blockers.Clear();
         buttons.Clear();
         shown.Clear();
         panels.Clear();
         canvases.Clear();
-        UITraversal.Walk(runtime, runtime.Screen, collectOne);
+        UITraversal.Walk(runtime, runtime.Screen, collectOne, null, forInput: true);
         // The first of equal orders wins, as a search for the largest goes.
         TopPanel = null;
         TopModal = null;
@@ -125,14 +126,29 @@ public sealed class UIInputSystem
 
     private void CollectOne(UIElement e)
     {
-        elements.Add(e);
         if (canvases.Count == 0 || canvases[^1] != e.RootCanvas) canvases.Add(e.RootCanvas);
-        if (e.Object.GetComponent<Button>() is { IsActiveAndEnabled: true } b)
+        // One pass over the object's components, not a search for each kind.
+        Button? button = null;
+        Image? image = null;
+        UIPanel? panel = null;
+        var components = e.Object.Components;
+        for (var k = 0; k < components.Count; k++)
         {
-            buttons.Add(b);
-            shown[b] = e;
+            var c = components[k];
+            if (c.IsDestroyed) continue;
+            if (c is Button b) button ??= b;
+            else if (c is Image i) image ??= i;
+            else if (c is UIPanel p) panel ??= p;
         }
-        if (e.Object.GetComponent<UIPanel>() is { IsActiveAndEnabled: true } p) panels.Add(p);
+        if (panel is { IsActiveAndEnabled: true }) panels.Add(panel);
+        if (button is { IsActiveAndEnabled: true })
+        {
+            buttons.Add(button);
+            shown[button] = e;
+        }
+        var blocksImage = image is { IsActiveAndEnabled: true, BlocksPointer: true };
+        if (blocksImage || button is { IsActiveAndEnabled: true })
+            blockers.Add((e, image is null ? 0f : image.CornerRadius * e.Scale));
     }
 
     private ScreenRect RectOf(Button b) => shown[b].Rect;
@@ -388,13 +404,10 @@ public sealed class UIInputSystem
 
     private SceneObject? HitTest(Vector2 pos)
     {
-        for (var i = elements.Count - 1; i >= 0; i--)
+        for (var i = blockers.Count - 1; i >= 0; i--)
         {
-            var e = elements[i];
-            var image = e.Object.GetComponent<Image>();
-            var blocks = image is { IsActiveAndEnabled: true, BlocksPointer: true }
-                || e.Object.GetComponent<Button>() is { IsActiveAndEnabled: true };
-            if (blocks && Contains(e.Rect, image is null ? 0f : image.CornerRadius * e.Scale, pos)) return e.Object;
+            var (e, radius) = blockers[i];
+            if (Contains(e.Rect, radius, pos)) return e.Object;
         }
         return null;
     }

@@ -15,6 +15,13 @@ public static class UITraversal
     /// callbacks should not change the hierarchy (an object moved meanwhile may be missed or met twice).
     /// </summary>
     public static void Walk(Runtime runtime, ScreenInfo screen, Action<UIElement> enter, Action<UIElement>? leave = null)
+        => Walk(runtime, screen, enter, leave, forInput: false);
+
+    /// <summary>
+    /// As <see cref="Walk(Runtime, ScreenInfo, Action{UIElement}, Action{UIElement}?)"/>; for input it does not go
+    /// below an object marked <see cref="PictureOnly"/>.
+    /// </summary>
+    public static void Walk(Runtime runtime, ScreenInfo screen, Action<UIElement> enter, Action<UIElement>? leave, bool forInput)
     {
         spare ??= new Stack<List<Canvas>>();
         var roots = spare.Count > 0 ? spare.Pop() : new List<Canvas>();
@@ -22,7 +29,7 @@ public static class UITraversal
         {
             RootCanvases(runtime, roots);
             foreach (var canvas in roots)
-                Visit(canvas.SceneObject, canvas, default, UILayout.ScaleOf(canvas, screen), screen, enter, leave);
+                Visit(canvas.SceneObject, canvas, default, UILayout.ScaleOf(canvas, screen), screen, enter, leave, forInput);
         }
         finally
         {
@@ -61,7 +68,7 @@ public static class UITraversal
     }
 
     private static void Visit(SceneObject obj, Canvas root, ScreenRect parentRect, float scale, ScreenInfo screen,
-        Action<UIElement> enter, Action<UIElement>? leave)
+        Action<UIElement> enter, Action<UIElement>? leave, bool forInput)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         ScreenRect rect;
@@ -73,9 +80,12 @@ public static class UITraversal
         else rect = obj.GetComponent<UIRect>() is { } ui ? UILayout.Place(parentRect, ui, scale) : parentRect;
         var element = new UIElement(obj, rect, scale, root);
         enter(element);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-            Visit(children[i].SceneObject, root, rect, scale, screen, enter, leave);
+        if (!forInput || obj.GetComponent<PictureOnly>() is not { Enabled: true })
+        {
+            var children = obj.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                Visit(children[i].SceneObject, root, rect, scale, screen, enter, leave, forInput);
+        }
         leave?.Invoke(element);
     }
 }
