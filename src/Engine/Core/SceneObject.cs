@@ -20,6 +20,9 @@ public sealed class SceneObject : EngineObject
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The list itself, for the engine's per-frame walks: read through no interface.</summary>
+    internal List<Component> ComponentsList => components;
+
     /// <summary>Set once the object belongs to a running loop; detached templates have none.</summary>
     public Runtime? Runtime { get; internal set; }
 

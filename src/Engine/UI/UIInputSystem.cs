@@ -131,7 +131,7 @@ public sealed class UIInputSystem
         Button? button = null;
         Image? image = null;
         UIPanel? panel = null;
-        var components = e.Object.Components;
+        var components = e.Object.ComponentsList;
         for (var k = 0; k < components.Count; k++)
         {
             var c = components[k];

@@ -71,16 +71,29 @@ public static class UITraversal
         Action<UIElement> enter, Action<UIElement>? leave, bool forInput)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        // One pass over the components for the three kinds asked about, the first living one of each as GetComponent finds.
+        Canvas? canvas = null;
+        UIRect? ui = null;
+        PictureOnly? pictureOnly = null;
+        var components = obj.ComponentsList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is UIRect r) ui ??= r;
+            else if (c is Canvas k) canvas ??= k;
+            else if (c is PictureOnly p) pictureOnly ??= p;
+        }
         ScreenRect rect;
-        if (obj.GetComponent<Canvas>() is { } canvas)
+        if (canvas is not null)
         {
             scale = UILayout.ScaleOf(canvas, screen);
             rect = UILayout.ScreenRectOf(screen);
         }
-        else rect = obj.GetComponent<UIRect>() is { } ui ? UILayout.Place(parentRect, ui, scale) : parentRect;
+        else rect = ui is not null ? UILayout.Place(parentRect, ui, scale) : parentRect;
         var element = new UIElement(obj, rect, scale, root);
         enter(element);
-        if (!forInput || obj.GetComponent<PictureOnly>() is not { Enabled: true })
+        if (!forInput || pictureOnly is not { Enabled: true })
         {
             var children = obj.Transform.Children;
             for (var i = 0; i < children.Count; i++)
