@@ -110,9 +110,8 @@ public sealed class FigureAnimator : Component
     private Pose DanceOnTheSpot(float dt)
     {
         danceBeats += dt * speed * DanceTempo;
-        var standing = Pose.Locomotion(0f, RunSpeed, 0f, time);
         var groove = Math.Clamp(speed / 0.5f, 0f, 1f);
-        if (groove <= 0f) return standing;
+        if (groove <= 0f) return Pose.Locomotion(0f, RunSpeed, 0f, time);
         var side = MathF.Sin(MathF.PI * danceBeats);
         var dip = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * danceBeats);
         var dance = new Pose(
@@ -121,7 +120,8 @@ public sealed class FigureAnimator : Component
             ElbowL: -75f + 25f * MathF.Max(0f, side), ElbowR: -75f + 25f * MathF.Max(0f, -side),
             LegL: new Vector3(-10f * side, 0f, -5f - 7f * MathF.Max(0f, side)), LegR: new Vector3(10f * side, 0f, 5f + 7f * MathF.Max(0f, -side)),
             KneeL: 8f + 30f * dip, KneeR: 8f + 30f * dip);
-        return Pose.Lerp(standing, dance, groove);
+        // In full swing the standing pose has no share: only the dance's own angles are left.
+        return groove >= 1f ? dance : Pose.Lerp(Pose.Locomotion(0f, RunSpeed, 0f, time), dance, groove);
     }
 
     private Pose? HeldAction(float t)
