@@ -172,7 +172,7 @@ public sealed class FigureAnimator : Component
             if (part.LocalRotation != setRotations[index]) part.LocalRotation = setRotations[index];
             return;
         }
-        part.LocalRotation = FromEulerDegrees(euler);
+        part.LocalRotation = Rotation(index, euler);
         setAngles[index] = euler;
         setRotations[index] = part.LocalRotation;
         setOnce[index] = true;
@@ -185,18 +185,44 @@ public sealed class FigureAnimator : Component
     /// </summary>
     internal static Quaternion FromEulerDegrees(Vector3 e)
     {
-        const float half = MathF.PI / 360f;
-        var (sp, cp) = e.X == 0f ? (0f, 1f) : MathF.SinCos(e.X * half);
+        var (sp, cp) = HalfSinCos(e.X);
+        var (sy, cy) = HalfSinCos(e.Y);
+        var (sr, cr) = HalfSinCos(e.Z);
+        return Combine(e, sp, cp, sy, cy, sr, cr);
+    }
+
+    private const float HalfDegree = MathF.PI / 360f;
+
+    private static (float Sin, float Cos) HalfSinCos(float degrees) =>
+        degrees == 0f ? (0f, 1f) : MathF.SinCos(degrees * HalfDegree);
+
+    private static Quaternion Combine(Vector3 e, float sp, float cp, float sy, float cy, float sr, float cr)
+    {
         if (e.Y == 0f && e.Z == 0f) return new Quaternion(sp, 0f, 0f, cp);
-        var (sy, cy) = e.Y == 0f ? (0f, 1f) : MathF.SinCos(e.Y * half);
         if (e.Z == 0f) return new Quaternion(cy * sp, sy * cp, -sy * sp, cy * cp);
-        var (sr, cr) = MathF.SinCos(e.Z * half);
         if (e.Y == 0f) return new Quaternion(sp * cr, -sp * sr, cp * sr, cp * cr);
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,
             cy * cp * sr - sy * sp * cr,
             cy * cp * cr + sy * sp * sr);
+    }
+
+    // Each part's half-angle sines and cosines as last worked out, axis by axis: an axis held still while another
+    // moves (a dancer's lean, the arms' spread) is not worked out again.
+    private readonly Vector3[] sines = new Vector3[11];
+    private readonly Vector3[] cosines = new Vector3[11];
+
+    private Quaternion Rotation(int index, Vector3 e)
+    {
+        var had = setOnce[index];
+        var last = setAngles[index];
+        ref var sin = ref sines[index];
+        ref var cos = ref cosines[index];
+        if (!had || BitConverter.SingleToInt32Bits(e.X) != BitConverter.SingleToInt32Bits(last.X)) (sin.X, cos.X) = HalfSinCos(e.X);
+        if (!had || BitConverter.SingleToInt32Bits(e.Y) != BitConverter.SingleToInt32Bits(last.Y)) (sin.Y, cos.Y) = HalfSinCos(e.Y);
+        if (!had || BitConverter.SingleToInt32Bits(e.Z) != BitConverter.SingleToInt32Bits(last.Z)) (sin.Z, cos.Z) = HalfSinCos(e.Z);
+        return Combine(e, sin.X, cos.X, sin.Y, cos.Y, sin.Z, cos.Z);
     }
 
     // Equal and of the same sign at zero, so the rotation made from them would be the very same one.
