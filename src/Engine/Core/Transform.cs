@@ -70,10 +70,18 @@ public sealed class Transform : EngineObject
     private void Moved()
     {
         if (stale) return;
+        // Once for the whole subtree: the count only has to go up, and a limb's children each counting it again made
+        // posing a crowd pay for a locked add per part.
+        Interlocked.Increment(ref changes);
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (stale) return;
         stale = true;
         Version++;
-        Interlocked.Increment(ref changes);
-        foreach (var child in children) child.Moved();
+        foreach (var child in children) child.MarkStale();
     }
 
     private void Refresh()

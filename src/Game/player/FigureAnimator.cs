@@ -69,7 +69,8 @@ public sealed class FigureAnimator : Component
 
         var k = 1f - MathF.Exp(-Blend * dt);
         // The speed and the share of a held action ease, so steps start and poses come on without a snap.
-        var wanted = MathF.Max(animator.GetFloat(PlayerParameters.Speed), animator.GetFloat(Forward) * ForwardSpeed);
+        ReadParameters();
+        var wanted = MathF.Max(read.Speed, read.Forward * ForwardSpeed);
         speed += (MathF.Max(0f, wanted) - speed) * k;
         Pose pose;
         if (DancesToSpeed) pose = DanceOnTheSpot(dt);
@@ -109,9 +110,8 @@ public sealed class FigureAnimator : Component
     private Pose DanceOnTheSpot(float dt)
     {
         danceBeats += dt * speed * DanceTempo;
-        var standing = Pose.Locomotion(0f, RunSpeed, 0f, time);
         var groove = Math.Clamp(speed / 0.5f, 0f, 1f);
-        if (groove <= 0f) return standing;
+        if (groove <= 0f) return Pose.Locomotion(0f, RunSpeed, 0f, time);
         var side = MathF.Sin(MathF.PI * danceBeats);
         var dip = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * danceBeats);
         var dance = new Pose(
@@ -120,20 +120,41 @@ public sealed class FigureAnimator : Component
             ElbowL: -75f + 25f * MathF.Max(0f, side), ElbowR: -75f + 25f * MathF.Max(0f, -side),
             LegL: new Vector3(-10f * side, 0f, -5f - 7f * MathF.Max(0f, side)), LegR: new Vector3(10f * side, 0f, 5f + 7f * MathF.Max(0f, -side)),
             KneeL: 8f + 30f * dip, KneeR: 8f + 30f * dip);
-        return Pose.Lerp(standing, dance, groove);
+        // In full swing the standing pose has no share: only the dance's own angles are left.
+        return groove >= 1f ? dance : Pose.Lerp(Pose.Locomotion(0f, RunSpeed, 0f, time), dance, groove);
     }
 
     private Pose? HeldAction(float t)
     {
-        if (animator!.GetBool(GetUp)) return GetUpPose(getUpClock += GameTime.DeltaTime * animator.speed);
+        if (read.GetUp) return GetUpPose(getUpClock += GameTime.DeltaTime * animator!.speed);
         getUpClock = 0f;
-        if (animator.GetBool(PlayerParameters.Sit)) return Pose.Sit(t);
-        if (animator.GetBool(PlayerParameters.Copy)) return CopyStanding ? Pose.CopyStanding(t) : Pose.Copy(t);
-        if (animator.GetBool(PlayerParameters.Dance)) return Pose.Dance(t);
-        if (animator.GetBool(PlayerParameters.Punch)) return Pose.Punch(t);
-        if (animator.GetBool(PlayerParameters.Kick)) return Pose.Kick(t);
-        if (animator.GetBool(PlayerParameters.Throw)) return Pose.Throw(t);
+        if (read.Sit) return Pose.Sit(t);
+        if (read.Copy) return CopyStanding ? Pose.CopyStanding(t) : Pose.Copy(t);
+        if (read.Dance) return Pose.Dance(t);
+        if (read.Punch) return Pose.Punch(t);
+        if (read.Kick) return Pose.Kick(t);
+        if (read.Throw) return Pose.Throw(t);
         return null;
+    }
+
+    // What the animator said when last read; looked up again only once its version moves, as a dozen lookups by
+    // name for every figure every frame were a good share of posing a crowd.
+    private Parameters read;
+    private int readVersion = -1;
+    private Animator? readFrom;
+
+    private record struct Parameters(float Speed, float Forward, int Attack, bool GetUp, bool Sit, bool Copy, bool Dance, bool Punch, bool Kick, bool Throw);
+
+    private void ReadParameters()
+    {
+        var a = animator!;
+        if (a == readFrom && a.Version == readVersion) return;
+        readFrom = a;
+        readVersion = a.Version;
+        read = new Parameters(
+            a.GetFloat(PlayerParameters.Speed), a.GetFloat(Forward), a.GetInteger(Attack), a.GetBool(GetUp),
+            a.GetBool(PlayerParameters.Sit), a.GetBool(PlayerParameters.Copy), a.GetBool(PlayerParameters.Dance),
+            a.GetBool(PlayerParameters.Punch), a.GetBool(PlayerParameters.Kick), a.GetBool(PlayerParameters.Throw));
     }
 
     // The last angles given to each part and their rotation: a part held still (a seated figure's limbs) costs no
@@ -151,10 +172,57 @@ public sealed class FigureAnimator : Component
             if (part.LocalRotation != setRotations[index]) part.LocalRotation = setRotations[index];
             return;
         }
-        part.LocalRotation = MathUtil.FromEulerDegrees(euler);
+        part.LocalRotation = Rotation(index, euler);
         setAngles[index] = euler;
         setRotations[index] = part.LocalRotation;
         setOnce[index] = true;
+    }
+
+    /// <summary>
+    /// The rotation <see cref="MathUtil.FromEulerDegrees"/> makes (yaw about y, then pitch about x, then roll about z),
+    /// with the sines of the angles at zero left out: most parts turn about one axis or two (a knee or an elbow about
+    /// x alone), and the sines and cosines were most of a figure's posing.
+    /// </summary>
+    internal static Quaternion FromEulerDegrees(Vector3 e)
+    {
+        var (sp, cp) = HalfSinCos(e.X);
+        var (sy, cy) = HalfSinCos(e.Y);
+        var (sr, cr) = HalfSinCos(e.Z);
+        return Combine(e, sp, cp, sy, cy, sr, cr);
+    }
+
+    private const float HalfDegree = MathF.PI / 360f;
+
+    private static (float Sin, float Cos) HalfSinCos(float degrees) =>
+        degrees == 0f ? (0f, 1f) : MathF.SinCos(degrees * HalfDegree);
+
+    private static Quaternion Combine(Vector3 e, float sp, float cp, float sy, float cy, float sr, float cr)
+    {
+        if (e.Y == 0f && e.Z == 0f) return new Quaternion(sp, 0f, 0f, cp);
+        if (e.Z == 0f) return new Quaternion(cy * sp, sy * cp, -sy * sp, cy * cp);
+        if (e.Y == 0f) return new Quaternion(sp * cr, -sp * sr, cp * sr, cp * cr);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
+
+    // Each part's half-angle sines and cosines as last worked out, axis by axis: an axis held still while another
+    // moves (a dancer's lean, the arms' spread) is not worked out again.
+    private readonly Vector3[] sines = new Vector3[11];
+    private readonly Vector3[] cosines = new Vector3[11];
+
+    private Quaternion Rotation(int index, Vector3 e)
+    {
+        var had = setOnce[index];
+        var last = setAngles[index];
+        ref var sin = ref sines[index];
+        ref var cos = ref cosines[index];
+        if (!had || BitConverter.SingleToInt32Bits(e.X) != BitConverter.SingleToInt32Bits(last.X)) (sin.X, cos.X) = HalfSinCos(e.X);
+        if (!had || BitConverter.SingleToInt32Bits(e.Y) != BitConverter.SingleToInt32Bits(last.Y)) (sin.Y, cos.Y) = HalfSinCos(e.Y);
+        if (!had || BitConverter.SingleToInt32Bits(e.Z) != BitConverter.SingleToInt32Bits(last.Z)) (sin.Z, cos.Z) = HalfSinCos(e.Z);
+        return Combine(e, sin.X, cos.X, sin.Y, cos.Y, sin.Z, cos.Z);
     }
 
     // Equal and of the same sign at zero, so the rotation made from them would be the very same one.
@@ -179,7 +247,7 @@ public sealed class FigureAnimator : Component
     /// <summary>A punch or kick in flight: wind up, strike with a lunge, hold, and back to whatever the figure was doing.</summary>
     private Pose Swing(Pose pose, float dt, out float lunge)
     {
-        var attack = animator!.GetInteger(Attack);
+        var attack = read.Attack;
         if (attack != swing)
         {
             swing = attack;

@@ -163,6 +163,22 @@ public sealed class DiscoTests
     }
 
     [Fact]
+    public void A_tap_dances_for_a_second_a_later_tap_starts_the_second_again_and_neither_makes_garbage()
+    {
+        using var f = new Floor(stamina: 0.5f);
+        f.Dance.SpeedUp();
+        f.Game.Host.StepSeconds(0.9);
+        Assert.True(f.Dance.isDancing);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Dance.SpeedUp();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Game.Host.StepSeconds(0.95);
+        Assert.True(f.Dance.isDancing, "the second tap's second is not over");
+        f.Game.Host.StepSeconds(0.1);
+        Assert.False(f.Dance.isDancing);
+    }
+
+    [Fact]
     public void A_finished_dance_plays_the_closing_and_wins_after_it_though_the_clock_runs_out_meanwhile()
     {
         using var f = new Floor(stamina: 1f, totalTime: 1f, closing: true, closingTime: 2f);

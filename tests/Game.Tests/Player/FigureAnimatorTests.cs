@@ -9,6 +9,27 @@ public sealed class FigureAnimatorTests
     private static Transform Part(PlayerWorld w, string name) =>
         w.Player.SceneObject.SelfAndDescendants().Single(o => o.Name == name).Transform;
 
+    // The posing's own rotation from angles leaves out the sines of zero angles: every mix of turned axes must still
+    // give the engine's rotation, sign included.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(-75f, 0f, 0f)]
+    [InlineData(0f, 14f, 0f)]
+    [InlineData(0f, 0f, -140f)]
+    [InlineData(12f, -9f, 0f)]
+    [InlineData(-55f, 0f, 22f)]
+    [InlineData(0f, -20f, 30f)]
+    [InlineData(-120f, -20f, 5f)]
+    [InlineData(179f, 181f, -359f)]
+    public void Rotation_from_angles_matches_the_engines(float x, float y, float z)
+    {
+        var angles = new Vector3(x, y, z);
+        var want = MathUtil.FromEulerDegrees(angles);
+        var got = FigureAnimator.FromEulerDegrees(angles);
+        foreach (var (a, b) in new[] { (want.X, got.X), (want.Y, got.Y), (want.Z, got.Z), (want.W, got.W) })
+            Assert.True(MathF.Abs(a - b) < 1e-6f, $"{angles}: {got} against {want}");
+    }
+
     [Fact]
     public void Walking_swings_the_legs_against_each_other_and_standing_lets_them_hang()
     {

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Schoolyard.Game;
 
 /// <summary>
@@ -22,7 +20,10 @@ public sealed class DanceHandler : Component
     [NotInScene] public float speed;
     [NotInScene] public float maxAnim;
     [NotInScene] public bool isDanceFinished;
-    [NotInScene] public RoutineHandle? routine;
+
+    // When the last tap's second of dancing runs out, in game time; checked after the routines' place in the frame,
+    // where a waiting routine would have ended it, but without a routine's garbage on every tap.
+    private double? slowDownDue;
 
     public override void OnCreate()
     {
@@ -81,8 +82,19 @@ public sealed class DanceHandler : Component
         // Once the dance is over, won or lost, a tap changes nothing.
         if (isDanceFinished || (DiscoHandler.Instance.IsAlive() && DiscoHandler.Instance.Ended)) return;
         isDancing = true;
-        if (routine is not null) StopRoutine(routine);
-        routine = StartRoutine(SlowDownWaited(1f));
+        slowDownDue = GameTime.Time + TapLasts;
+    }
+
+    private const float TapLasts = 1f;
+
+    // A wait counts as done within this margin, as the routines' waits do, so float sums of steps land on time.
+    private const double Epsilon = 1e-6;
+
+    public override void OnLateUpdate()
+    {
+        if (slowDownDue is not { } due || GameTime.Time + Epsilon < due) return;
+        slowDownDue = null;
+        isDancing = false;
     }
 
     public void SlowDown() => isDancing = false;
@@ -93,12 +105,5 @@ public sealed class DanceHandler : Component
         if (!disco.IsAlive()) return;
         if (disco.EndAnimation.HasAnim) disco.StartAnim(AnimType.End);
         else disco.Win();
-    }
-
-    // Game time: a pause holds the dancer in the dance it was in.
-    private IEnumerator SlowDownWaited(float time)
-    {
-        yield return new WaitForSeconds(time);
-        isDancing = false;
     }
 }

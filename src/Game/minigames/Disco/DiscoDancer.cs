@@ -64,7 +64,11 @@ public sealed class DiscoDancer : Component
         if (dt <= 0f) return;
         if (arrived)
         {
-            Transform.LocalRotation = TurnTowards(Transform.LocalRotation, homeRotation, TurnSpeed * dt);
+            // Once it faces its way the turn gives the same rotation every frame: writing it again would only mark
+            // the whole figure moved.
+            var turned = TurnTowards(Transform.LocalRotation, homeRotation, TurnSpeed * dt);
+            // (The transform keeps the rotation normalised, so that is what it is held against.)
+            if (!Same(Quaternion.Normalize(turned), Transform.LocalRotation)) Transform.LocalRotation = turned;
             return;
         }
         elapsed += dt;
@@ -96,6 +100,12 @@ public sealed class DiscoDancer : Component
         if (figure is not null) figure.DancesToSpeed = true;
         animator?.SetFloat(PlayerParameters.Speed, speed);
     }
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static Quaternion TurnTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
