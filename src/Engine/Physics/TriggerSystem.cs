@@ -8,22 +8,29 @@ internal sealed class TriggerSystem
     private readonly List<Collider> touching = new();
     private readonly Func<Collider, Collider, bool> skip;
 
+    // Numbers the passes of every trigger system alike, so a collider's mark is never taken for another's pass.
+    private static int passes;
+    private int pass;
+
     public TriggerSystem() => skip = Skip;
 
     // Pairs the loop below would pass over anyway are left out before the exact shape test, the costly part: parts of
-    // one object, and two triggers already found touching from the other's side.
+    // one object, and two triggers of which the other was tested already this pass: the test is the same from either
+    // side, and had they touched the pair would be in already.
     private bool Skip(Collider trigger, Collider other) =>
-        other.SceneObject == trigger.SceneObject || (other.IsTrigger && current.Contains((other, trigger)));
+        other.SceneObject == trigger.SceneObject || (other.IsTrigger && other.TriggerPass == pass);
 
     public void Step(Runtime runtime, ComponentList<Collider> colliders)
     {
         // Two sets take turns, so a frame makes no new one.
         (previous, current) = (current, previous);
         current.Clear();
+        pass = Interlocked.Increment(ref passes);
         for (var i = 0; i < colliders.Count; i++)
         {
             if (colliders[i] is not { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
             runtime.Physics.Overlapping(trigger, touching, skip);
+            trigger.TriggerPass = pass;
             foreach (var other in touching)
             {
                 if (other.SceneObject == trigger.SceneObject) continue;
