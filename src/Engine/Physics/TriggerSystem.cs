@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Schoolyard.Engine;
 
 /// <summary>Finds which colliders touch which triggers each frame and sends enter, stay and exit.</summary>
 internal sealed class TriggerSystem
 {
-    private HashSet<(Collider Trigger, Collider Other)> previous = new();
-    private HashSet<(Collider Trigger, Collider Other)> current = new();
+    private HashSet<(Collider Trigger, Collider Other)> previous = new(SamePair.Instance);
+    private HashSet<(Collider Trigger, Collider Other)> current = new(SamePair.Instance);
     private readonly List<Collider> touching = new();
     private readonly Func<Collider, Collider, bool> skip;
 
@@ -31,13 +33,8 @@ internal sealed class TriggerSystem
             if (colliders[i] is not { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
             runtime.Physics.Overlapping(trigger, touching, skip);
             trigger.TriggerPass = pass;
-            foreach (var other in touching)
-            {
-                if (other.SceneObject == trigger.SceneObject) continue;
-                // Two triggers that meet are one pair, reported once.
-                if (other.IsTrigger && current.Contains((other, trigger))) continue;
-                current.Add((trigger, other));
-            }
+            // Two triggers that meet are one pair, reported once: the skip has left out the other side of each.
+            foreach (var other in touching) current.Add((trigger, other));
         }
 
         foreach (var pair in current)
@@ -50,6 +47,18 @@ internal sealed class TriggerSystem
     }
 
     private enum Kind { Enter, Stay, Exit }
+
+    // Pairs are the very colliders: compared and hashed by reference, without the general tuple comparer's calls.
+    private sealed class SamePair : IEqualityComparer<(Collider Trigger, Collider Other)>
+    {
+        public static readonly SamePair Instance = new();
+
+        public bool Equals((Collider Trigger, Collider Other) a, (Collider Trigger, Collider Other) b) =>
+            ReferenceEquals(a.Trigger, b.Trigger) && ReferenceEquals(a.Other, b.Other);
+
+        public int GetHashCode((Collider Trigger, Collider Other) pair) =>
+            RuntimeHelpers.GetHashCode(pair.Trigger) * 31 + RuntimeHelpers.GetHashCode(pair.Other);
+    }
 
     private static void Send(Runtime runtime, Collider trigger, Collider other, Kind kind)
     {
