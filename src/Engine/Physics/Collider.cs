@@ -18,6 +18,12 @@ public abstract class Collider : Component
 
     /// <summary>This collider's body in the running world, found without a lookup; null while it has none.</summary>
     internal PhysicsWorld.Body? WorldBody;
+
+    /// <summary>The number of the last box query that took this collider in, so it is taken once.</summary>
+    internal int QueryMark;
+
+    /// <summary>The number of the last trigger pass that tested this trigger against what it overlaps.</summary>
+    internal int TriggerPass;
     private RigidBodyShape[]? shapes;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld
     // What the last sync saw: a ray cast since then with nothing moved, added, removed or switched reuses it.
     private (int Moves, int Colliders, int Switches) synced = (-1, -1, -1);
     private World? world;
+    private int query;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private float accumulated;
     private int stamp;
@@ -237,8 +238,15 @@ public sealed class PhysicsWorld
         candidates.Clear();
         found.Clear();
         world!.DynamicTree.Query(candidates, new JBoundingBox(PhysicsMath.ToJ(min), PhysicsMath.ToJ(max)));
+        // A collider of several shapes comes once per shape: marked with the query's number as it is first taken, so
+        // the list is not searched for each (the moving limbs of a fight meet many).
+        query++;
         foreach (var p in candidates)
-            if (ColliderOf(p) is { } c && !found.Contains(c)) found.Add(c);
+            if (ColliderOf(p) is { } c && c.QueryMark != query)
+            {
+                c.QueryMark = query;
+                found.Add(c);
+            }
         return found;
     }
 

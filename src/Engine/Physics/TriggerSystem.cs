@@ -1,36 +1,40 @@
+using System.Runtime.CompilerServices;
+
 namespace Schoolyard.Engine;
 
 /// <summary>Finds which colliders touch which triggers each frame and sends enter, stay and exit.</summary>
 internal sealed class TriggerSystem
 {
-    private HashSet<(Collider Trigger, Collider Other)> previous = new();
-    private HashSet<(Collider Trigger, Collider Other)> current = new();
+    private HashSet<(Collider Trigger, Collider Other)> previous = new(SamePair.Instance);
+    private HashSet<(Collider Trigger, Collider Other)> current = new(SamePair.Instance);
     private readonly List<Collider> touching = new();
     private readonly Func<Collider, Collider, bool> skip;
+
+    // Numbers the passes of every trigger system alike, so a collider's mark is never taken for another's pass.
+    private static int passes;
+    private int pass;
 
     public TriggerSystem() => skip = Skip;
 
     // Pairs the loop below would pass over anyway are left out before the exact shape test, the costly part: parts of
-    // one object, and two triggers already found touching from the other's side.
+    // one object, and two triggers of which the other was tested already this pass: the test is the same from either
+    // side, and had they touched the pair would be in already.
     private bool Skip(Collider trigger, Collider other) =>
-        other.SceneObject == trigger.SceneObject || (other.IsTrigger && current.Contains((other, trigger)));
+        other.SceneObject == trigger.SceneObject || (other.IsTrigger && other.TriggerPass == pass);
 
     public void Step(Runtime runtime, ComponentList<Collider> colliders)
     {
         // Two sets take turns, so a frame makes no new one.
         (previous, current) = (current, previous);
         current.Clear();
+        pass = Interlocked.Increment(ref passes);
         for (var i = 0; i < colliders.Count; i++)
         {
             if (colliders[i] is not { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
             runtime.Physics.Overlapping(trigger, touching, skip);
-            foreach (var other in touching)
-            {
-                if (other.SceneObject == trigger.SceneObject) continue;
-                // Two triggers that meet are one pair, reported once.
-                if (other.IsTrigger && current.Contains((other, trigger))) continue;
-                current.Add((trigger, other));
-            }
+            trigger.TriggerPass = pass;
+            // Two triggers that meet are one pair, reported once: the skip has left out the other side of each.
+            foreach (var other in touching) current.Add((trigger, other));
         }
 
         foreach (var pair in current)
@@ -43,6 +47,18 @@ internal sealed class TriggerSystem
     }
 
     private enum Kind { Enter, Stay, Exit }
+
+    // Pairs are the very colliders: compared and hashed by reference, without the general tuple comparer's calls.
+    private sealed class SamePair : IEqualityComparer<(Collider Trigger, Collider Other)>
+    {
+        public static readonly SamePair Instance = new();
+
+        public bool Equals((Collider Trigger, Collider Other) a, (Collider Trigger, Collider Other) b) =>
+            ReferenceEquals(a.Trigger, b.Trigger) && ReferenceEquals(a.Other, b.Other);
+
+        public int GetHashCode((Collider Trigger, Collider Other) pair) =>
+            RuntimeHelpers.GetHashCode(pair.Trigger) * 31 + RuntimeHelpers.GetHashCode(pair.Other);
+    }
 
     private static void Send(Runtime runtime, Collider trigger, Collider other, Kind kind)
     {
