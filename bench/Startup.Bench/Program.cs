@@ -30,7 +30,7 @@ void Add(string row, double? value)
 }
 
 var gameplayFrame = new Regex(@"first frame of Gameplay drawn: (\d+) ms");
-var gameplayLoad = new Regex(@"scene loaded: Gameplay \(\d+ objects, built and started in (\d+) ms\)");
+var gameplayLoad = new Regex(@"scene loaded: Gameplay \(\d+ objects, (?:built and started|built ahead, started) in (\d+) ms\)");
 var cpu = new Regex(@"process CPU ([\d.]+) ms per frame");
 
 for (var round = 0; round < rounds; round++)

@@ -26,6 +26,8 @@ public sealed class Runtime
     private readonly TriggerSystem triggers = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private string? requestedScene;
+    // A scene's objects being built on a worker ahead of its load (see PrepareScene); used once, by the load of that name.
+    private (string Name, Task<List<SceneObject>> Build)? ahead;
 
     public Runtime(RuntimeServices services)
     {
@@ -176,6 +178,21 @@ public sealed class Runtime
 
     public void RequestScene(string name) => requestedScene = name;
 
+    /// <summary>
+    /// Starts building the scene's objects on a worker, for the next load of that name to take instead of building
+    /// them in its frame (the menu asks while its loading panel shows). A fault in the file surfaces at the load, as
+    /// it would have without this; a load of another scene drops the build.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (Services.Content is not { } content || ahead?.Name == name) return;
+        var loader = new SceneLoader(content, Services.Types, Assets);
+        var build = Task.Run(() => loader.LoadScene(name));
+        // A build no load takes still has its fault observed.
+        _ = build.ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        ahead = (name, build);
+    }
+
     /// <summary>How many scenes have loaded so far; a host watches it to time a scene's first frame.</summary>
     public int SceneLoads { get; private set; }
 
@@ -204,8 +221,11 @@ public sealed class Runtime
         var content = Services.Content ?? throw new InvalidOperationException("this loop has no content to load scenes from");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         List<SceneObject> roots;
+        var prepared = built is null && ahead is { } pa && pa.Name == name ? pa.Build : null;
+        ahead = null;
         try
         {
+            if (prepared is not null) built = prepared.GetAwaiter().GetResult();
             roots = built ?? new SceneLoader(content, Services.Types, Assets).LoadScene(name);
         }
         catch (SceneLoadException e)

@@ -73,6 +73,8 @@ public sealed class MenuHandler : Component
         LoadingPanel.SetActive(true);
         if (SoundManager.Instance.IsAlive()) SoundManager.Instance.MainSource.Stop();
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        // The level's objects are built on a worker during the second the loading panel shows.
+        SceneManager.PrepareScene(GameConstants.Gameplay);
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
     }
 
