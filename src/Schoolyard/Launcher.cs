@@ -71,6 +71,9 @@ internal static class Launcher
         // made on a worker while the window opens on this thread, which takes the longest; the two meet before the
         // first scene starts.
         var prepared = Task.Run(() => Prepare(content, dirs, cl.Scene));
+        // The framework's generic code the first frame needs, which no ahead-compiled image holds, compiled beside
+        // the window rather than by the JIT on the window's thread.
+        _ = Task.Run(StartupWarmUp.Run);
         // The player's settings come before the window: it opens with their fullscreen and anti-aliasing.
         var settings = SettingsFile.OpenIn(dirs.Config);
 
