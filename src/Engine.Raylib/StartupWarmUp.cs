@@ -8,7 +8,8 @@ namespace Schoolyard.Engine.Raylib;
 /// <summary>
 /// Compiles, on a worker while the window opens, the framework's generic code over our own value types that the
 /// first frames need. The ahead-compiled images cannot hold it (the framework is compiled apart from the game), so
-/// otherwise the JIT makes it on the window's thread during the first frame. Only compiles: nothing here runs.
+/// otherwise the JIT makes it on the window's thread during the first frame. It touches neither the window nor the
+/// game's state: only collections of its own, thrown away.
 /// </summary>
 public static class StartupWarmUp
 {
@@ -56,6 +57,42 @@ public static class StartupWarmUp
         }
         // Generic methods over our enums, which the input's first frame calls.
         _ = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        // Compiling ahead does not reach every member the JIT is later asked for (the smallest ones above all), so
+        // the commonest calls are also made once, on throwaway collections.
+        Exercise(Key.A);
+        Exercise(MouseButton.Left);
+        Exercise(GamepadButton.DPadUp);
+        Exercise(KeyboardKey.A);
+        Exercise(Raylib_cs.MouseButton.Left);
+        Exercise(Raylib_cs.GamepadButton.RightFaceDown);
+        Exercise(default(UIElement));
+        Exercise((0.0, new object()));
+        Exercise((Key.A, KeyboardKey.A));
+        Exercise((0, 0));
+        var axes = new Dictionary<GamepadAxis, float> { [default] = 0f };
+        _ = axes.TryGetValue(default, out _);
+        foreach (var _ in axes) { }
+        axes.Clear();
+        _ = new List<(Key, KeyboardKey)> { (Key.A, KeyboardKey.A) }.ToArray();
+    }
+
+    private static void Exercise<T>(T value) where T : notnull
+    {
+        var set = new HashSet<T> { value };
+        _ = set.Contains(value);
+        _ = set.Count;
+        foreach (var _ in set) { }
+        set.Remove(value);
+        set.Clear();
+        var latch = new PressLatch<T>();
+        latch.Sample(value);
+        latch.Frame(set);
+        _ = latch.PressedInFrame(value);
+        var list = new List<T> { value };
+        list[0] = list[0];
+        _ = list.Count;
+        list.RemoveRange(0, 1);
+        list.Clear();
     }
 
     private static void Prepare(MethodBase method)
