@@ -11,7 +11,11 @@ internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Color NeutralSky = new(0.62f, 0.72f, 0.82f);
 
-    private readonly WorldRenderer world;
+    // Made when a scene first has something for it to draw: compiling its shaders would hold up a first frame
+    // that is all interface, as the splash's is.
+    private WorldRenderer? world;
+    private readonly FrameStats stats = new();
+    private bool instancing = true;
     private readonly CanvasRenderer canvases;
     private readonly ErrorOverlay overlay;
     private readonly SaveNotice saveNotice;
@@ -21,7 +25,6 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(FontProvider fonts)
     {
         var text = new TextPainter(fonts);
-        world = new WorldRenderer(LitShader.Load());
         canvases = new CanvasRenderer(text);
         overlay = new ErrorOverlay(text);
         saveNotice = new SaveNotice(text);
@@ -48,13 +51,13 @@ internal sealed class SceneRenderer : IDisposable
             DrawRecorder.Active?.GradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
             Rl.DrawRectangleGradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
         }
-        world.Stats.Reset();
+        stats.Reset();
         if (camera is not null)
         {
-            try { world.Draw(runtime, camera, screen, horizon); }
+            try { WorldFor(runtime)?.Draw(runtime, camera, screen, horizon); }
             catch (Exception e) { errors.Error("drawing the world", e); }
         }
-        world.Stats.DrawCalls++;
+        stats.DrawCalls++;
         try { canvases.Draw(runtime, screen); }
         catch (Exception e) { errors.Error("drawing the interface", e); }
         if (runtime.Preferences.SaveProblem is { } problem)
@@ -68,15 +71,43 @@ internal sealed class SceneRenderer : IDisposable
             catch (Exception e) { errors.Error("drawing the scene error", e); }
         }
         debug.Tick(Rl.GetFrameTime());
-        try { debug.Draw(world.Stats, screen); }
+        try { debug.Draw(stats, screen); }
         catch (Exception e) { errors.Error("drawing the debug overlay", e); }
     }
 
     /// <summary>Whether repeated moving meshes share instanced draws; off only to measure the difference.</summary>
-    public bool Instancing { get => world.Instancing; set => world.Instancing = value; }
+    public bool Instancing
+    {
+        get => instancing;
+        set
+        {
+            instancing = value;
+            if (world is not null) world.Instancing = value;
+        }
+    }
 
     /// <summary>What the last frame's world pass drew.</summary>
-    public FrameStats Stats => world.Stats;
+    public FrameStats Stats => stats;
+
+    /// <summary>The world pass, once the scene has anything in the world to draw; until then only its objects are counted.</summary>
+    private WorldRenderer? WorldFor(Runtime runtime)
+    {
+        if (world is not null) return world;
+        var objects = runtime.Objects;
+        var drawable = false;
+        for (var oi = 0; oi < objects.Count && !drawable; oi++)
+        {
+            var obj = objects[oi];
+            if (obj.IsDestroyed) continue;
+            stats.Objects++;
+            var components = obj.Components;
+            for (var ci = 0; ci < components.Count && !drawable; ci++)
+                drawable = components[ci] is MeshRenderer or BlobShadow or LineRenderer or SpriteRenderer or ParticleSystem;
+        }
+        if (!drawable) return null;
+        world = new WorldRenderer(LitShader.Load(), stats) { Instancing = instancing };
+        return world;
+    }
 
     /// <summary>The screen row where the level horizon shows, clamped to the screen.</summary>
     private static int HorizonRow(Camera camera, ScreenInfo screen)
@@ -92,5 +123,5 @@ internal sealed class SceneRenderer : IDisposable
     private static Color Horizon(Color sky) =>
         new(sky.R + (1f - sky.R) * 0.45f, sky.G + (1f - sky.G) * 0.45f, sky.B + (1f - sky.B) * 0.45f);
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => world?.Dispose();
 }

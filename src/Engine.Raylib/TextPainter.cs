@@ -25,6 +25,9 @@ internal sealed class TextPainter(FontProvider fonts)
 
     private readonly record struct Lines(int Offset, int Count, List<string>? Own);
 
+    /// <summary>The wrapped-lines cache's type, for <see cref="StartupWarmUp"/> to compile ahead.</summary>
+    internal static Type CacheType => typeof(Dictionary<(string Text, float Width, float Size, uint Font, bool Wrap, float Extra), Lines>);
+
     /// <summary>The width of one line of text at this size.</summary>
     public float Measure(string text, float size, bool bold)
     {

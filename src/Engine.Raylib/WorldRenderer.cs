@@ -33,9 +33,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Material material;
     private bool? cullingFront;
 
-    public WorldRenderer(LitShader shader)
+    public WorldRenderer(LitShader shader, FrameStats? stats = null)
     {
         this.shader = shader;
+        Stats = stats ?? new FrameStats();
         material = Rl.LoadMaterialDefault();
         material.Shader = shader.Shader;
     }
@@ -44,7 +45,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public bool Instancing { get; set; } = true;
 
     /// <summary>What the last frame drew.</summary>
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
 
     public void Draw(Runtime runtime, Camera camera, ScreenInfo screen, Color clear)
     {

@@ -17,6 +17,9 @@ internal static class Launcher
     public static int Run(CommandLine cl)
     {
         var started = Stopwatch.StartNew();
+        // Asking the display takes tens of milliseconds the first time (the socket layer loads): it goes on
+        // beside the folders, the log and the store, and is waited for just before the window.
+        var displayProblem = cl.Headless || cl.Report is not null ? null : Task.Run(DisplayCheck.Problem);
         var dirs = UserDirs.Resolve(cl.UserDir);
         Log.OpenFile(Path.Combine(dirs.State, "schoolyard.log"));
         Log.Info($"schoolyard starting ({cl}); log at {Log.FilePath ?? "(console only)"}");
@@ -30,7 +33,8 @@ internal static class Launcher
         }
 
         // The clips take a few hundred milliseconds to make: start on them while the window opens.
-        SoundLibrary.PrepareInBackground();
+        // Queued from a worker: making the library itself (its table of clips) need not hold up this thread either.
+        ThreadPool.QueueUserWorkItem(_ => SoundLibrary.PrepareInBackground());
         FilePreferenceStore prefs;
         try { prefs = new FilePreferenceStore(Path.Combine(dirs.Config, FilePreferenceStore.DefaultFileName)); }
         catch (PreferencesInUseException e)
@@ -71,11 +75,14 @@ internal static class Launcher
         // made on a worker while the window opens on this thread, which takes the longest; the two meet before the
         // first scene starts.
         var prepared = Task.Run(() => Prepare(content, dirs, cl.Scene));
+        // The framework's generic code the first frame needs, which no ahead-compiled image holds, compiled beside
+        // the window rather than by the JIT on the window's thread.
+        _ = Task.Run(StartupWarmUp.Run);
         // The player's settings come before the window: it opens with their fullscreen and anti-aliasing.
         var settings = SettingsFile.OpenIn(dirs.Config);
 
         // Raylib's window call kills the process when there is no display, so ask first.
-        if (DisplayCheck.Problem() is { } problem)
+        if (displayProblem!.GetAwaiter().GetResult() is { } problem)
         {
             Console.Error.WriteLine($"schoolyard: {problem}; run with --headless, or under xvfb-run");
             Settle(prepared);
@@ -140,6 +147,7 @@ internal static class Launcher
         var controls = ControlsFile.Load(Path.Combine(dirs.Config, ControlsFile.DefaultFileName));
         controls.FilePath = Path.Combine(dirs.Config, ControlsFile.DefaultFileName);
         AnalyticsClient.Configure(Path.Combine(dirs.Data, AnalyticsFileName));
+        AnalyticsClient.PrepareWriter();
         // The first scene's objects are only built here, detached; they join the loop on the window's thread. A scene
         // that cannot be built is left to the loop, which builds it again and shows why.
         List<SceneObject>? firstObjects = null;

@@ -51,11 +51,12 @@ public static class SoundLibrary
     /// Starts making every clip on a worker thread (a few hundred milliseconds in all), so that a program can overlap
     /// it with opening its window; a scene that asks for a clip first simply waits for that one.
     /// </summary>
-    public static void PrepareInBackground() =>
-        ThreadPool.QueueUserWorkItem(_ =>
-        {
-            foreach (var (_, clip) in Clips.Concat(SceneMusic)) _ = clip.Value;
-        });
+    public static void PrepareInBackground()
+    {
+        // Each clip on a worker of its own: the first scene's sound manager holds them all and waits for the
+        // slowest, so made one after another they would hold up the first frame by their sum.
+        foreach (var (_, clip) in Clips.Concat(SceneMusic)) ThreadPool.QueueUserWorkItem(static c => _ = c.Value, clip, preferLocal: false);
+    }
 
     private static Lazy<AudioClip> Make(Func<float[]> synthesise, int rate) => new(() => new AudioClip(synthesise(), rate));
 }

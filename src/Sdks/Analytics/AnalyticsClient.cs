@@ -199,6 +199,12 @@ public static class AnalyticsClient
     // Generic arguments would bring assembly names and versions with them.
     private static string TypeName(Type t) => t.DeclaringType is { } outer ? $"{TypeName(outer)}+{t.Name}" : $"{t.Namespace}.{t.Name}";
 
+    /// <summary>
+    /// Makes one line in memory and drops it, so the JSON writer's first-use setup (its encoder's tables) is done on
+    /// the calling thread, ahead of the first real event; nothing is recorded.
+    /// </summary>
+    public static void PrepareWriter() => _ = Line(w => w.WriteString("event", "prepare"));
+
     private static string Line(Action<Utf8JsonWriter> body)
     {
         var buffer = new ArrayBufferWriter<byte>();
