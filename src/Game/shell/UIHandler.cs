@@ -50,6 +50,7 @@ public sealed class UIHandler : Component
         Prefs.SetInt(GameConstants.CurrentLevel, SavedProgress.NextLevel);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        SceneManager.PrepareScene(GameConstants.Gameplay);
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
     }
 
@@ -58,6 +59,7 @@ public sealed class UIHandler : Component
         LevelReport.Post(PluginHandler.GameEvent.RetryBtn);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        SceneManager.PrepareScene(GameConstants.Gameplay);
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
     }
 

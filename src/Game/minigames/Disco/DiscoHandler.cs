@@ -142,6 +142,7 @@ public sealed class DiscoHandler : Component
         Prefs.SetInt(GameConstants.CurrentLevel, SavedProgress.NextLevel);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        SceneManager.PrepareScene(GameConstants.Gameplay);
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
     }
 
@@ -150,6 +151,7 @@ public sealed class DiscoHandler : Component
         LevelReport.Post(PluginHandler.GameEvent.RetryBtn);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        SceneManager.PrepareScene(GameConstants.Gameplay);
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
     }
 

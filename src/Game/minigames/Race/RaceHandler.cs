@@ -165,6 +165,7 @@ public sealed class RaceHandler : Component
         Prefs.SetInt(GameConstants.CurrentLevel, SavedProgress.NextLevel);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        SceneManager.PrepareScene(GameConstants.Gameplay);
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
     }
 
@@ -173,6 +174,7 @@ public sealed class RaceHandler : Component
         LevelReport.Post(PluginHandler.GameEvent.RetryBtn);
         Loading.SetActive(true);
         if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
+        SceneManager.PrepareScene(GameConstants.Gameplay);
         StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
     }
 
