@@ -46,29 +46,17 @@ public sealed class UIHandler : Component
 
     public void NextBtnClick()
     {
-        LevelReport.Post(PluginHandler.GameEvent.NextBtn);
-        Prefs.SetInt(GameConstants.CurrentLevel, SavedProgress.NextLevel);
-        Loading.SetActive(true);
-        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
-        SceneManager.PrepareScene(GameConstants.Gameplay);
-        StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
+        LevelExit.Next(this, Loading);
     }
 
     public void RestartBtnClick()
     {
-        LevelReport.Post(PluginHandler.GameEvent.RetryBtn);
-        Loading.SetActive(true);
-        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
-        SceneManager.PrepareScene(GameConstants.Gameplay);
-        StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
+        LevelExit.Replay(this, Loading);
     }
 
     public void HomeBtnClick()
     {
-        LevelReport.Post(PluginHandler.GameEvent.HomeBtn);
-        Loading.SetActive(true);
-        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showBackToHomeAd();
-        StartRoutine(DelayedLoadScene(GameConstants.MainMenu));
+        LevelExit.Home(this, Loading);
     }
 
     // A level that has ended stays frozen: pause and resume would start its clock again behind the result.
@@ -96,12 +84,5 @@ public sealed class UIHandler : Component
         LevelReport.Post(PluginHandler.GameEvent.ResumeBtn);
         GameTime.TimeScale = 1f;
         PausePanel.SetActive(false);
-    }
-
-    // Real time: the load must happen on the frozen end-of-level and pause panels too.
-    private IEnumerator DelayedLoadScene(string sceneName)
-    {
-        yield return new WaitForSecondsRealtime(1.5f);
-        SceneManager.LoadScene(sceneName);
     }
 }

@@ -138,29 +138,17 @@ public sealed class DiscoHandler : Component
 
     public void NextBtnClick()
     {
-        LevelReport.Post(PluginHandler.GameEvent.NextBtn);
-        Prefs.SetInt(GameConstants.CurrentLevel, SavedProgress.NextLevel);
-        Loading.SetActive(true);
-        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
-        SceneManager.PrepareScene(GameConstants.Gameplay);
-        StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
+        LevelExit.Next(this, Loading);
     }
 
     public void ReplayBtnClick()
     {
-        LevelReport.Post(PluginHandler.GameEvent.RetryBtn);
-        Loading.SetActive(true);
-        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showLoadingAd();
-        SceneManager.PrepareScene(GameConstants.Gameplay);
-        StartRoutine(DelayedLoadScene(GameConstants.Gameplay));
+        LevelExit.Replay(this, Loading);
     }
 
     public void HomeBtnClick()
     {
-        LevelReport.Post(PluginHandler.GameEvent.HomeBtn);
-        Loading.SetActive(true);
-        if (AdsHandler.Instance.IsAlive()) AdsHandler.Instance.showBackToHomeAd();
-        StartRoutine(DelayedLoadScene(GameConstants.MainMenu));
+        LevelExit.Home(this, Loading);
     }
 
     public void PauseBtnClick()
@@ -202,12 +190,5 @@ public sealed class DiscoHandler : Component
     {
         yield return new WaitForSecondsRealtime(Delay);
         obj.SetActive(true);
-    }
-
-    // Real time: the load must happen on the frozen result and pause panels too.
-    private IEnumerator DelayedLoadScene(string sceneName)
-    {
-        yield return new WaitForSecondsRealtime(1.5f);
-        SceneManager.LoadScene(sceneName);
     }
 }
