@@ -12,6 +12,11 @@ using Schoolyard.Sdks.Analytics;
 // followed by as many frames of an empty scene through the same loop (the baseline: what the loop itself costs),
 // so noise from other work on the machine falls on both alike. The player walks a slow curve the whole time.
 //
+// The level 6 fight rows reach the fist fight as a player does: the autoplayer walks the course through the scripted
+// input source (left out), then the fight is measured from its first frame until it is decided, with every hit and
+// fall in it, and each round is a whole fight in a freshly loaded level. Their bytes are what the game's frames
+// allocate (the autoplayer's own looking around is left out); their Gen0 count takes in the autoplayer's garbage.
+//
 //   --rounds N     measured rounds per scene (default 5)
 //   --seconds S    game seconds per round (default 8)
 //   --warmup S     game seconds run first and left out (default 4)
@@ -32,6 +37,9 @@ cases.Add(new Case("level 1, no corner map", GameConstants.Gameplay, 0, StartLev
 cases.Add(new Case("disco", GameConstants.Disco, 7, StartLevel: false));
 // It starts itself: the countdown, then the clock at "GO!".
 cases.Add(new Case("forest race", GameConstants.Forest, 4, StartLevel: false));
+// The fight at the end of level 6, to the bully's fall and to the player's.
+cases.Add(new Case("level 6 fight, won", GameConstants.Gameplay, 5, StartLevel: true, Fight: AutoplayGoal.Win));
+cases.Add(new Case("level 6 fight, lost", GameConstants.Gameplay, 5, StartLevel: true, Fight: AutoplayGoal.Lose));
 
 using var types = options.Types ? new AllocationTypes() : null;
 Console.WriteLine($"1/60 s step; {options.Warmup} game s of warm-up left out, then {options.Rounds} rounds of {options.Seconds} game s.");
@@ -52,7 +60,9 @@ foreach (var c in chosen)
     if (types is not null) types.Print();
 }
 
-Result Measure(Case c, bool quiet = false)
+Result Measure(Case c, bool quiet = false) => c.Fight is { } goal ? MeasureFight(c, goal, quiet) : MeasureWalk(c, quiet);
+
+HeadlessHost Load(Case c)
 {
     var host = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
     host.Runtime.Preferences.SetInt(GameConstants.FirstTime, 1);
@@ -60,6 +70,80 @@ Result Measure(Case c, bool quiet = false)
     if (!host.Runtime.LoadSceneNow(c.Scene)) throw new InvalidOperationException(host.Runtime.SceneError);
     CornerMap.Shown = c.CornerMap;
     if (c.StartLevel) GameManager.Instance!.StartGame();
+    return host;
+}
+
+// Leave nothing behind, so the next scene's singletons register afresh.
+static void Unload(HeadlessHost host)
+{
+    Runtime.Current = host.Runtime;
+    foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
+    host.Runtime.LoadSceneFromObjects("", []);
+}
+
+Result MeasureFight(Case c, AutoplayGoal goal, bool quiet)
+{
+    var empty = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
+    empty.Runtime.LoadSceneFromObjects("", []);
+    var speeds = new List<double>();
+    var baselineSpeeds = new List<double>();
+    var ratios = new List<double>();
+    long bytes = 0;
+    var frames = 0;
+    var gen0 = 0;
+    var clock = new Stopwatch();
+    for (var round = 0; round < (quiet ? 1 : options.Rounds); round++)
+    {
+        var host = Load(c);
+        var player = AutoPlayer.For(host.Input!, c.Level, goal, out var refusal) ?? throw new InvalidOperationException(refusal);
+        // The course, walked by the autoplayer up to the checkpoint where the fight starts.
+        int? status = null;
+        bool Fighting() => FightHandler.Instance is { IsFightOn: true };
+        for (var frame = 0; frame < 60 * 600 && status is null && !Fighting(); frame++)
+        {
+            status = player.BeforeFrame(host.Runtime);
+            host.Step();
+        }
+        if (!Fighting()) throw new InvalidOperationException($"{c.Name}: the fight never started ({player.Verdict ?? "no verdict"})");
+        var fight = FightHandler.Instance!;
+        var n = 0;
+        long roundBytes = 0;
+        var gcs = GC.CollectionCount(0);
+        if (!quiet && round == 0) types?.Start();
+        clock.Reset();
+        // Only the game's frames are timed and counted; what the autoplayer does before each is not the game's cost.
+        while (!fight.Finished && n < 60 * 600)
+        {
+            if (player.BeforeFrame(host.Runtime) is { } ended) throw new InvalidOperationException($"{c.Name}: the run ended inside the fight: {player.Verdict}");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Start();
+            host.Step();
+            clock.Stop();
+            roundBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            n++;
+        }
+        types?.Stop();
+        if (!fight.Finished) throw new InvalidOperationException($"{c.Name}: the fight was never decided");
+        gcs = GC.CollectionCount(0) - gcs;
+        var scene = clock.Elapsed.TotalSeconds;
+        Unload(host);
+        clock.Restart();
+        empty.Step(n);
+        var bare = clock.Elapsed.TotalSeconds;
+        var seconds = n / 60.0;
+        speeds.Add(seconds / scene);
+        baselineSpeeds.Add(seconds / bare);
+        ratios.Add(scene / bare);
+        bytes += roundBytes;
+        frames += n;
+        gen0 += gcs;
+    }
+    return new Result(Median(speeds), speeds.Min(), bytes / (double)frames, gen0, Median(ratios), Median(baselineSpeeds));
+}
+
+Result MeasureWalk(Case c, bool quiet)
+{
+    var host = Load(c);
     var input = host.Input!;
     var frames = (int)Math.Round(options.Seconds * 60);
     var frame = 0;
@@ -103,10 +187,7 @@ Result Measure(Case c, bool quiet = false)
     gen0 = GC.CollectionCount(0) - gen0;
     types?.Stop();
 
-    // Leave nothing behind, so the next scene's singletons register afresh.
-    Runtime.Current = host.Runtime;
-    foreach (var o in host.Runtime.Objects.Where(o => o.Transform.Parent is null).ToArray()) SceneObject.Destroy(o);
-    host.Runtime.LoadSceneFromObjects("", []);
+    Unload(host);
     return new Result(Median(speeds), speeds.Min(), bytes / (double)(frames * options.Rounds), gen0, Median(ratios), Median(baselineSpeeds));
 }
 
@@ -116,7 +197,7 @@ static double Median(List<double> values)
     return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 }
 
-internal sealed record Case(string Name, string Scene, int Level, bool StartLevel, bool CornerMap = true);
+internal sealed record Case(string Name, string Scene, int Level, bool StartLevel, bool CornerMap = true, AutoplayGoal? Fight = null);
 
 internal sealed record Result(double Speed, double Slowest, double BytesPerFrame, int Gen0, double Ratio, double BaselineSpeed);
 
