@@ -61,7 +61,17 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps simulated since the world was made.</summary>
     public long StepsTaken { get; private set; }
 
-    private World Engine => world ??= new World { Gravity = PhysicsMath.ToJ(gravity), NarrowPhaseFilter = SolidOnly.Filter, BroadPhaseFilter = SolidOnly.Filter };
+    private World Engine => world ??= NewWorld();
+
+    private World NewWorld()
+    {
+        var w = new World { Gravity = PhysicsMath.ToJ(gravity), NarrowPhaseFilter = SolidOnly.Filter, BroadPhaseFilter = SolidOnly.Filter };
+        // The tree keeps no pair that could never push: a step would walk every one it keeps, and the limbs of two
+        // fighters (triggers all, their bodies' boxes overlapping) make a couple of hundred. A body is tagged
+        // before it has a shape, so the tag is there to ask when its pairs are first found.
+        w.DynamicTree.Filter = SolidOnly.KeepPair;
+        return w;
+    }
 
     /// <summary>The engine's world, for ragdolls, which keep bodies and joints of their own in it.</summary>
     internal World JitterWorld => Engine;
@@ -260,6 +270,9 @@ public sealed class PhysicsWorld
     private sealed class SolidOnly : INarrowPhaseFilter, IBroadPhaseFilter
     {
         public static readonly SolidOnly Filter = new();
+
+        public static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            World.DefaultDynamicTreeFilter(a, b) && ((IBroadPhaseFilter)Filter).Filter(a, b);
 
         bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
             ref float penetration) => Meets(shapeA.RigidBody.Tag, shapeB.RigidBody.Tag);

@@ -54,7 +54,7 @@ public sealed class Ragdoll : Component
     [NotInScene] public RagdollState State { get; private set; }
 
     /// <summary>Bodies in the world now, the floor under the figure included.</summary>
-    [NotInScene] public int BodyCount => bodies.Count(b => b is not null) + (floor is null ? 0 : 1);
+    [NotInScene] public int BodyCount => inPlay ? bodies.Count(b => b is not null) + 1 : 0;
 
     private readonly Transform?[] parts = new Transform?[PartNames.Length];
     private readonly Collider?[] shapes = new Collider?[PartNames.Length];
@@ -64,6 +64,10 @@ public sealed class Ragdoll : Component
     private readonly (Vector3 Position, Quaternion Rotation)[] rest = new (Vector3, Quaternion)[PartNames.Length];
     private readonly (Vector3 Position, Quaternion Rotation)[] lying = new (Vector3, Quaternion)[PartNames.Length];
     private readonly (Vector3 Position, Quaternion Rotation)[] written = new (Vector3, Quaternion)[PartNames.Length];
+    private readonly RigidBodyShape[]?[] bodyShapes = new RigidBodyShape[]?[PartNames.Length];
+    private readonly Joint[] joints = new Joint[PartNames.Length];
+    private readonly BoxShape floorShape = new(80f, 1f, 80f);
+    private bool inPlay;
     private RigidBody? floor;
     private PhysicsWorld? physics;
     private Animator? animator;
@@ -111,8 +115,8 @@ public sealed class Ragdoll : Component
         if (State == RagdollState.Ragdolled && !ignoreHitInterval && now - lastPush < HitInterval) return;
         if (State != RagdollState.Ragdolled && !Build(runtime.Physics)) return;
         lastPush = now;
-        foreach (var index in hitParts ?? [])
-            if (BodyFor(index) is { } body)
+        for (var h = 0; h < (hitParts?.Count ?? 0); h++)
+            if (BodyFor(hitParts![h]) is { } body)
             {
                 var push = PhysicsMath.ToJ(hitForce);
                 body.ApplyImpulse(push);
@@ -127,6 +131,7 @@ public sealed class Ragdoll : Component
                 b.ApplyImpulse(share);
             }
         }
+        LimitCcd();
     }
 
     /// <summary>
@@ -138,13 +143,14 @@ public sealed class Ragdoll : Component
         if (State != RagdollState.Ragdolled) return;
         for (var i = 0; i < parts.Length; i++)
             if (parts[i] is { } t) lying[i] = (t.Position, t.Rotation);
-        var hips = bodies.FirstOrDefault(b => b is not null);
+        RigidBody? hips = null;
+        for (var i = 0; i < bodies.Length && hips is null; i++) hips = bodies[i];
         if (hips is not null)
         {
             var at = PhysicsMath.ToV(hips.Position);
             Transform.Position = new Vector3(at.X, Transform.Position.Y, at.Z);
         }
-        RemoveBodies();
+        Park();
         if (animator.IsAlive())
         {
             animator.speed = heldSpeed;
@@ -163,13 +169,17 @@ public sealed class Ragdoll : Component
 
     public override void OnDisable() => Settle();
 
-    public override void OnDestroy() => Settle();
+    public override void OnDestroy()
+    {
+        Settle();
+        Discard();
+    }
 
-    // Gone or switched off while down: no bodies are left behind, and the figure is the animation's again.
+    // Gone or switched off while down: no bodies are left in play, and the figure is the animation's again.
     private void Settle()
     {
         if (State == RagdollState.Animated) return;
-        RemoveBodies();
+        Park();
         for (var i = 0; i < parts.Length; i++)
             if (parts[i] is { } t && t.IsAlive()) (t.LocalPosition, t.LocalRotation) = rest[i];
         if (animator.IsAlive())
@@ -182,7 +192,10 @@ public sealed class Ragdoll : Component
 
     private bool Build(PhysicsWorld world)
     {
-        if (!shapes.Any(s => s is not null)) return false;
+        if (Array.TrueForAll(shapes, s => s is null)) return false;
+        // Bodies, shapes and joints are made at the first fall and kept for the next ones: each fall places them
+        // where the figure stands and lets them go, each getting-up takes them out of play again.
+        if (physics != world) Discard();
         physics = world;
         var jitter = world.JitterWorld;
         if (State == RagdollState.Animated)
@@ -196,34 +209,54 @@ public sealed class Ragdoll : Component
             animator.speed = 0f;
             animator.SetBool(GetUpParameter, false);
         }
-        var shareSum = Enumerable.Range(0, parts.Length).Where(i => shapes[i] is not null).Sum(i => Layout[i].Share);
+        var shareSum = 0f;
+        for (var i = 0; i < parts.Length; i++)
+            if (shapes[i] is not null) shareSum += Layout[i].Share;
+        var live = 0;
         for (var i = 0; i < parts.Length; i++)
         {
             if (shapes[i] is not { } c || parts[i] is not { } t) continue;
-            var body = jitter.CreateRigidBody();
-            body.AddShapes(ShapesOf(i, c, t));
+            if (bodies[i] is null)
+            {
+                var made = jitter.CreateRigidBody();
+                // Tagged before it has a shape: the physics tree asks the tag whether to keep each new pair.
+                made.Tag = new Bone(this, false);
+                made.Friction = 0.8f;
+                made.EnableCcd = false;
+                made.MotionType = MotionType.Static;
+                bodies[i] = made;
+                bodyShapes[i] = ShapesOf(i, c, t).ToArray();
+            }
+            var body = bodies[i]!;
             body.Position = PhysicsMath.ToJ(c.WorldCenter);
             body.Orientation = PhysicsMath.ToJ(t.Rotation);
+            foreach (var shape in bodyShapes[i]!) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Dynamic;
             body.SetMassInertia(MathF.Max(0.05f, Mass) * Layout[i].Share / shareSum);
-            body.Friction = 0.8f;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
             // A little damping takes the jitter out of limbs at rest without making the fall look slow.
             body.Damping = (0.002f, 0.02f);
-            body.Tag = new Bone(this, false);
-            body.EnableCcd = true;
-            bodies[i] = body;
+            body.SetActivationState(true);
             centres[i] = c.Center * t.LossyScale;
             written[i] = (t.LocalPosition, t.LocalRotation);
-            if (ParentBody(i) is { } parent) Join(jitter, i, parent);
+            live++;
         }
-        world.RagdollBodies += bodies.Count(b => b is not null);
+        for (var i = 0; i < parts.Length; i++)
+            if (bodies[i] is not null && ParentBody(i) is { } parent) Join(jitter, i, parent);
+        world.RagdollBodies += live;
+        inPlay = true;
         // The ground a character stands on is the level its feet are at: the fall ends there, whatever the scene
         // has for a floor.
-        floor = jitter.CreateRigidBody();
-        floor.AddShape(new BoxShape(80f, 1f, 80f));
+        if (floor is null)
+        {
+            floor = jitter.CreateRigidBody();
+            floor.Tag = new Bone(this, true);
+            floor.MotionType = MotionType.Static;
+            floor.Friction = 0.8f;
+        }
         floor.Position = PhysicsMath.ToJ(Transform.Position - new Vector3(0f, 0.5f, 0f));
-        floor.MotionType = MotionType.Static;
-        floor.Friction = 0.8f;
-        floor.Tag = new Bone(this, true);
+        floor.AddShape(floorShape, MassInertiaUpdateMode.Preserve);
         State = RagdollState.Ragdolled;
         return true;
     }
@@ -258,6 +291,7 @@ public sealed class Ragdoll : Component
         return null;
     }
 
+    // The joint's constraints are made once and set up again for each fall, from the pose it falls in.
     private void Join(Jitter2.World jitter, int child, int parent)
     {
         var a = bodies[parent]!;
@@ -266,6 +300,23 @@ public sealed class Ragdoll : Component
         var parentTurn = parts[parent]!.Rotation;
         var childTurn = parts[child]!.Rotation;
         var kind = Layout[child].Joint;
+        ref var joint = ref joints[child];
+        if (!joint.Made)
+        {
+            joint.Made = true;
+            if (kind is JointKind.Elbow or JointKind.Knee)
+            {
+                // As a hinge joint makes them: the hinge's angle, then its ball socket.
+                joint.Hinge = jitter.CreateConstraint<HingeAngle>(a, b);
+                joint.Socket = jitter.CreateConstraint<BallSocket>(a, b);
+            }
+            else
+            {
+                joint.Socket = jitter.CreateConstraint<BallSocket>(a, b);
+                joint.Cone = jitter.CreateConstraint<ConeLimit>(a, b);
+                joint.Twist = jitter.CreateConstraint<TwistAngle>(a, b);
+            }
+        }
         if (kind is JointKind.Elbow or JointKind.Knee)
         {
             // Limits count from the pose it falls in: the bend now is where the hinge reads zero.
@@ -275,7 +326,9 @@ public sealed class Ragdoll : Component
             low = MathF.Min(low, bend);
             high = MathF.Max(high, bend);
             var axis = PhysicsMath.ToJ(Vector3.Transform(Vector3.UnitX, childTurn));
-            _ = new HingeJoint(jitter, a, b, anchor, axis, AngularLimit.FromDegree(low - bend, high - bend), JointDrive.None);
+            joint.Hinge!.Initialize(axis, AngularLimit.FromDegree(low - bend, high - bend));
+            joint.Socket!.Initialize(anchor);
+            joint.Enable(true);
             return;
         }
         var (along, cone, twist) = kind switch
@@ -290,12 +343,28 @@ public sealed class Ragdoll : Component
         // A pose already past the cone (a punch at full stretch) widens it, so the fall starts without a jolt.
         var now = MathF.Acos(Math.Clamp(Vector3.Dot(axisA, axisB), -1f, 1f)) * MathUtil.Rad2Deg;
         cone = MathF.Min(175f, MathF.Max(cone, now + 5f));
-        var socket = jitter.CreateConstraint<BallSocket>(a, b);
-        socket.Initialize(anchor);
-        var limit = jitter.CreateConstraint<ConeLimit>(a, b);
-        limit.Initialize(PhysicsMath.ToJ(axisA), PhysicsMath.ToJ(axisB), AngularLimit.FromDegree(0f, cone));
-        var turn = jitter.CreateConstraint<TwistAngle>(a, b);
-        turn.Initialize(PhysicsMath.ToJ(axisA), PhysicsMath.ToJ(axisB), AngularLimit.FromDegree(-twist, twist));
+        joint.Socket!.Initialize(anchor);
+        joint.Cone!.Initialize(PhysicsMath.ToJ(axisA), PhysicsMath.ToJ(axisB), AngularLimit.FromDegree(0f, cone));
+        joint.Twist!.Initialize(PhysicsMath.ToJ(axisA), PhysicsMath.ToJ(axisB), AngularLimit.FromDegree(-twist, twist));
+        joint.Enable(true);
+    }
+
+    /// <summary>The constraints that hold one part to its parent.</summary>
+    private struct Joint
+    {
+        public bool Made;
+        public BallSocket? Socket;
+        public HingeAngle? Hinge;
+        public ConeLimit? Cone;
+        public TwistAngle? Twist;
+
+        public readonly void Enable(bool on)
+        {
+            if (Socket is not null) Socket.IsEnabled = on;
+            if (Hinge is not null) Hinge.IsEnabled = on;
+            if (Cone is not null) Cone.IsEnabled = on;
+            if (Twist is not null) Twist.IsEnabled = on;
+        }
     }
 
     private void FollowBodies()
@@ -314,6 +383,21 @@ public sealed class Ragdoll : Component
             var rotation = Quaternion.Normalize(PhysicsMath.ToQ(b.Orientation));
             t.SetPositionAndRotation(PhysicsMath.ToV(b.Position) - Vector3.Transform(centres[i], rotation), rotation);
             written[i] = (t.LocalPosition, t.LocalRotation);
+        }
+        LimitCcd();
+    }
+
+    // Continuous collision sweeps the physics tree for a body every step. Only a part fast enough to sink into the
+    // ground or pass through something within a step needs it (the blow, the fall itself); below 1.5 m/s a part
+    // moves 2.5 cm a step, well within its own thickness, and the contacts hold it. Once it lies, none needs it.
+    private void LimitCcd()
+    {
+        const float fast = 1.5f;
+        foreach (var b in bodies)
+        {
+            if (b is null) continue;
+            var on = PhysicsMath.ToV(b.Velocity).LengthSquared() > fast * fast;
+            if (b.EnableCcd != on) b.EnableCcd = on;
         }
     }
 
@@ -351,18 +435,38 @@ public sealed class Ragdoll : Component
         GotUp?.Invoke();
     }
 
-    private void RemoveBodies()
+    // Out of play until the next fall: no shapes in the physics tree, nothing simulated, the joints switched off.
+    private void Park()
     {
-        var jitter = physics?.JitterWorld;
-        var removed = 0;
+        if (!inPlay) return;
+        inPlay = false;
+        var parked = 0;
         for (var i = 0; i < bodies.Length; i++)
         {
-            if (bodies[i] is not { } b) continue;
-            if (b.IsValid) jitter?.Remove(b);
-            bodies[i] = null;
-            removed++;
+            if (bodies[i] is not { IsValid: true } b) continue;
+            b.ClearShapes(MassInertiaUpdateMode.Preserve);
+            b.EnableCcd = false;
+            b.MotionType = MotionType.Static;
+            joints[i].Enable(false);
+            parked++;
         }
-        if (physics is not null) physics.RagdollBodies -= removed;
+        if (physics is not null) physics.RagdollBodies -= parked;
+        if (floor is { IsValid: true }) floor.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    // Gone for good: the kept bodies and joints leave the world.
+    private void Discard()
+    {
+        Park();
+        var jitter = physics?.JitterWorld;
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            // A body takes its joints with it.
+            if (bodies[i] is { IsValid: true } b) jitter?.Remove(b);
+            bodies[i] = null;
+            bodyShapes[i] = null;
+            joints[i] = default;
+        }
         if (floor is { IsValid: true }) jitter?.Remove(floor);
         floor = null;
     }

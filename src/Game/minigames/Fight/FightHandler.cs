@@ -58,6 +58,8 @@ public sealed class FightHandler : Component
         if (Finished || !fight.IsAlive()) return;
         Player = fight.Player;
         Opponent = fight.Opponent;
+        Player.SetHitColliders(true);
+        Opponent.SetHitColliders(true);
         Player.FighterAnim.Transform.LookAt(Opponent.FighterAnim.Transform);
         IsFightOn = true;
     }

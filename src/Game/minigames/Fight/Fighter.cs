@@ -32,12 +32,27 @@ public sealed class Fighter : Component
 
     [NotInScene] public Animator? Animator => FighterAnim.IsAlive() ? FighterAnim.GetComponent<Animator>() : null;
 
+    // The body parts' colliders (the ragdoll's markers say which), those switched on in the scene.
+    private Collider[] hitColliders = [];
+
     public override void OnStart()
     {
         m_Ragdoll = GetComponent<Ragdoll>();
         CurrentHealth = MaxHealth;
         if (m_Ragdoll is null) Log.Warning($"{Name}: a Fighter needs a Ragdoll on the same object; it cannot fall");
         else m_Ragdoll.GotUp += StandUp;
+        hitColliders = SceneObject.GetComponentsInChildren<RagdollPart>(includeInactive: true)
+            .SelectMany(p => p.SceneObject.GetComponents<Collider>()).Where(c => c.Enabled).ToArray();
+        // A fighter waiting for the fight (the bully in the yard all through the walk there) can take no hit, so its
+        // moving limbs need not be placed in the physics world and tested against each other every frame.
+        if (FightHandler.Instance is not { IsFightOn: true }) SetHitColliders(false);
+    }
+
+    /// <summary>Switches the body parts' colliders, which strike and are struck, on for the fight or off before it.</summary>
+    public void SetHitColliders(bool on)
+    {
+        foreach (var c in hitColliders)
+            if (c.IsAlive()) c.Enabled = on;
     }
 
     /// <summary>One hit at the body part <paramref name="bcs"/> of this fighter.</summary>
