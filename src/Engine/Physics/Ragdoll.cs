@@ -444,14 +444,14 @@ public sealed class Ragdoll : Component
         for (var i = 0; i < bodies.Length; i++)
         {
             if (bodies[i] is not { IsValid: true } b) continue;
-            b.ClearShapes(MassInertiaUpdateMode.Preserve);
+            foreach (var shape in bodyShapes[i]!) b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             b.EnableCcd = false;
             b.MotionType = MotionType.Static;
             joints[i].Enable(false);
             parked++;
         }
         if (physics is not null) physics.RagdollBodies -= parked;
-        if (floor is { IsValid: true }) floor.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (floor is { IsValid: true }) floor.RemoveShape(floorShape, MassInertiaUpdateMode.Preserve);
     }
 
     // Gone for good: the kept bodies and joints leave the world.

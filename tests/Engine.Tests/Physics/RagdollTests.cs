@@ -49,14 +49,28 @@ public class RagdollTests
         root.GetComponentsInChildren<Collider>().Min(c => c.Bounds.Min.Y);
 
     [Theory]
-    [InlineData("Torso", 0f, 0f, -25f)]
-    [InlineData("Head", 12f, 0f, -12f)]
-    [InlineData("ShinR", 0f, 0f, 20f)]
-    [InlineData("Torso", 0f, 0f, -120f)]
-    public void A_pushed_ragdoll_falls_and_comes_to_rest_on_the_ground_in_one_piece(string part, float x, float y, float z)
+    [InlineData("Torso", 0f, 0f, -25f, 1)]
+    [InlineData("Head", 12f, 0f, -12f, 1)]
+    [InlineData("ShinR", 0f, 0f, 20f, 1)]
+    [InlineData("Torso", 0f, 0f, -120f, 1)]
+    // The bodies and joints of the first fall serve again, set up afresh from the pose of the second.
+    [InlineData("Torso", 0f, 0f, -25f, 2)]
+    [InlineData("ShinR", 0f, 0f, 20f, 3)]
+    public void A_pushed_ragdoll_falls_and_comes_to_rest_on_the_ground_in_one_piece(string part, float x, float y, float z, int falls)
     {
         var (f, root, ragdoll) = Figure(new Vector3(3, 0, -2));
         var rest = Ragdoll.PartNames.Select(n => Part(ragdoll, n).LocalPosition).ToArray();
+        for (var fall = 1; fall < falls; fall++)
+        {
+            ragdoll.StartRagdoll([Ragdoll.PartIndexOf("Head")], new Vector3(-8, 0, 10));
+            f.Host.Step(120);
+            ragdoll.BlendToAnimation();
+            f.Host.Step(70);
+            Assert.Equal(RagdollState.Animated, ragdoll.State);
+            root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, fall);
+            f.Host.Step();
+        }
+        var start = root.Transform.Position;
         ragdoll.StartRagdoll([Ragdoll.PartIndexOf(part)], new Vector3(x, y, z));
         Assert.Equal(RagdollState.Ragdolled, ragdoll.State);
 
@@ -73,7 +87,7 @@ public class RagdollTests
         Assert.True(lowest > -0.04f, $"a part sank to {lowest:F3} below the ground");
         Assert.True(Part(ragdoll, "Head").Position.Y < 0.6f, "it is not lying down");
         var hips = Part(ragdoll, "Body").Position;
-        Assert.True(Vector2.Distance(new(hips.X, hips.Z), new(3, -2)) < 3f, $"it flew off to {hips}");
+        Assert.True(Vector2.Distance(new(hips.X, hips.Z), new(start.X, start.Z)) < 3f, $"it flew off to {hips}");
         var moved = before.Zip(after, Vector3.Distance).Max();
         Assert.True(moved < 0.005f, $"four seconds on, pushed at {part}, it still moves {moved:F4} m in a quarter second");
         // Every joint holds its parts together: each part's pivot stays where its parent's frame puts it.
@@ -152,6 +166,32 @@ public class RagdollTests
             return Part(ragdoll, "Head").Position;
         }
         Assert.Equal(sameFall, FallWith(false) == FallWith(true));
+    }
+
+    /// <summary>
+    /// The bodies, shapes and joints are made at the first fall and serve every later one: a later fall costs only
+    /// the few bytes the physics engine takes to put shapes back in its tree, and getting up costs nothing.
+    /// </summary>
+    [Fact]
+    public void A_fall_after_the_first_reuses_its_bodies_and_joints()
+    {
+        var (f, _, ragdoll) = Figure();
+        var torso = new[] { Ragdoll.PartIndexOf("Torso") };
+        var falls = new List<(long Fall, long GetUp)>();
+        for (var fall = 0; fall < 3; fall++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ragdoll.StartRagdoll(torso, new Vector3(0, 0, -25));
+            var fell = GC.GetAllocatedBytesForCurrentThread() - before;
+            f.Host.Step(120);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            ragdoll.BlendToAnimation();
+            falls.Add((fell, GC.GetAllocatedBytesForCurrentThread() - before));
+            f.Host.Step(70);
+        }
+        Assert.True(falls[0].Fall > 10_000, $"the first fall made only {falls[0].Fall} B");
+        Assert.True(falls[2].Fall < falls[0].Fall / 10, $"the third fall took {falls[2].Fall} B, the first {falls[0].Fall} B");
+        Assert.Equal(0L, falls[2].GetUp);
     }
 
     [Fact]
