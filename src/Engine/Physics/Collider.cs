@@ -24,6 +24,12 @@ public abstract class Collider : Component
 
     /// <summary>The number of the last trigger pass that tested this trigger against what it overlaps.</summary>
     internal int TriggerPass;
+
+    /// <summary>
+    /// What this collider is a part of, when it is one of several of one thing (a ragdoll's figure): the trigger
+    /// pass never pairs two colliders of the same thing, as it never pairs two of one object.
+    /// </summary>
+    internal object? PartOf;
     private RigidBodyShape[]? shapes;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);

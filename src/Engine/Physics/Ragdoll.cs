@@ -53,7 +53,7 @@ public sealed class Ragdoll : Component
 
     [NotInScene] public RagdollState State { get; private set; }
 
-    /// <summary>Bodies in the world now, the floor under the figure included.</summary>
+    /// <summary>Bodies in play now (falling or lying), the floor under the figure included.</summary>
     [NotInScene] public int BodyCount => inPlay ? bodies.Count(b => b is not null) + 1 : 0;
 
     private readonly Transform?[] parts = new Transform?[PartNames.Length];
@@ -328,7 +328,7 @@ public sealed class Ragdoll : Component
             var axis = PhysicsMath.ToJ(Vector3.Transform(Vector3.UnitX, childTurn));
             joint.Hinge!.Initialize(axis, AngularLimit.FromDegree(low - bend, high - bend));
             joint.Socket!.Initialize(anchor);
-            joint.Enable(true);
+            joint.Restart();
             return;
         }
         var (along, cone, twist) = kind switch
@@ -346,7 +346,7 @@ public sealed class Ragdoll : Component
         joint.Socket!.Initialize(anchor);
         joint.Cone!.Initialize(PhysicsMath.ToJ(axisA), PhysicsMath.ToJ(axisB), AngularLimit.FromDegree(0f, cone));
         joint.Twist!.Initialize(PhysicsMath.ToJ(axisA), PhysicsMath.ToJ(axisB), AngularLimit.FromDegree(-twist, twist));
-        joint.Enable(true);
+        joint.Restart();
     }
 
     /// <summary>The constraints that hold one part to its parent.</summary>
@@ -357,6 +357,16 @@ public sealed class Ragdoll : Component
         public HingeAngle? Hinge;
         public ConeLimit? Cone;
         public TwistAngle? Twist;
+
+        // Set up afresh for a new fall: nothing carried over from the last one's solving.
+        public readonly void Restart()
+        {
+            Socket?.ResetWarmStart();
+            Hinge?.ResetWarmStart();
+            Cone?.ResetWarmStart();
+            Twist?.ResetWarmStart();
+            Enable(true);
+        }
 
         public readonly void Enable(bool on)
         {
@@ -486,6 +496,8 @@ public sealed class Ragdoll : Component
             marker.Ragdoll = this;
             marker.Index = index;
             carried[index].AddRange(obj.GetComponents<Collider>().Where(c => !c.Is2D));
+            // The figure's parts touch one another all the time; nothing comes of it, so no trigger pass pairs them.
+            foreach (var c in obj.GetComponents<Collider>()) c.PartOf = this;
         }
     }
 }

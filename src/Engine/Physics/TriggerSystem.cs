@@ -18,9 +18,11 @@ internal sealed class TriggerSystem
 
     // Pairs the loop below would pass over anyway are left out before the exact shape test, the costly part: parts of
     // one object, and two triggers of which the other was tested already this pass: the test is the same from either
-    // side, and had they touched the pair would be in already.
+    // side, and had they touched the pair would be in already. Parts of one thing (a fighter's limbs, which touch
+    // one another all the time) are never a pair either.
     private bool Skip(Collider trigger, Collider other) =>
-        other.SceneObject == trigger.SceneObject || (other.IsTrigger && other.TriggerPass == pass);
+        other.SceneObject == trigger.SceneObject || (other.IsTrigger && other.TriggerPass == pass)
+        || (other.PartOf is { } whole && ReferenceEquals(whole, trigger.PartOf));
 
     public void Step(Runtime runtime, ComponentList<Collider> colliders)
     {

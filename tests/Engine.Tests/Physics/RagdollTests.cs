@@ -6,9 +6,9 @@ namespace Schoolyard.Engine.Tests.Collisions;
 public class RagdollTests
 {
     /// <summary>A schoolkid-sized figure laid out as the game's are: trigger colliders on its parts, a shoe under each shin.</summary>
-    private static (LoopFixture F, SceneObject Root, Ragdoll Ragdoll) Figure(Vector3? at = null)
+    private static (LoopFixture F, SceneObject Root, Ragdoll Ragdoll) Figure(Vector3? at = null, LoopFixture? into = null)
     {
-        var f = new LoopFixture();
+        var f = into ?? new LoopFixture();
         f.Host.FixedDelta = 1f / 60f;
         var root = new SceneObject("Kid");
         root.Transform.Position = at ?? Vector3.Zero;
@@ -192,6 +192,33 @@ public class RagdollTests
         Assert.True(falls[0].Fall > 10_000, $"the first fall made only {falls[0].Fall} B");
         Assert.True(falls[2].Fall < falls[0].Fall / 10, $"the third fall took {falls[2].Fall} B, the first {falls[0].Fall} B");
         Assert.Equal(0L, falls[2].GetUp);
+    }
+
+    private sealed class Touches : Component
+    {
+        public readonly List<Collider> Entered = new();
+
+        public override void OnTriggerEnter(Collider other) => Entered.Add(other);
+    }
+
+    /// <summary>A figure's limbs overlap one another all the time: no trigger pass pairs them, while another figure's still meet them.</summary>
+    [Fact]
+    public void The_parts_of_one_figure_never_meet_as_triggers_but_another_figures_parts_do()
+    {
+        var (f, root, _) = Figure();
+        // Side by side, the right arm of the one over the left arm of the other.
+        var (_, other, _) = Figure(new Vector3(0.4f, 0, 0), f);
+        var colliders = root.GetComponentsInChildren<Collider>().ToList();
+        var touches = colliders.Select(c => c.SceneObject.AddComponent<Touches>()).ToList();
+        // Switched off and on again, every pair it is in is new.
+        foreach (var c in colliders) c.Enabled = false;
+        f.Host.Step();
+        foreach (var c in colliders) c.Enabled = true;
+        f.Host.Step();
+
+        var met = touches.SelectMany(t => t.Entered).ToList();
+        Assert.NotEmpty(met);
+        Assert.All(met, c => Assert.Same(other, c.GetComponent<RagdollPart>()!.Root));
     }
 
     [Fact]
