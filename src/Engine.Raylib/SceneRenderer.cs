@@ -33,6 +33,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
+        // The scenery of a scene built ahead of its load is baked on the worker too, once the meshes it reads exist.
+        runtime.HostPreparation ??= PrebakeScenery;
+        // While a scene is built ahead (the menu's loading second), its world pass is made in this frame: the shaders
+        // and meshes then need not hold up the scene's first frame, and the worker can bake its scenery with them.
+        if (world is null && runtime.IsPreparingScene) MakeWorld();
         // Under a full-window layer (a full-screen ad) the world and the sky would be drawn only to be hidden.
         var covered = false;
         try { covered = canvases.FindCover(runtime, screen); }
@@ -104,10 +109,18 @@ internal sealed class SceneRenderer : IDisposable
             for (var ci = 0; ci < components.Count && !drawable; ci++)
                 drawable = components[ci] is MeshRenderer or BlobShadow or LineRenderer or SpriteRenderer or ParticleSystem;
         }
-        if (!drawable) return null;
-        world = new WorldRenderer(LitShader.Load(), stats) { Instancing = instancing };
-        return world;
+        return drawable ? MakeWorld() : null;
     }
+
+    private WorldRenderer MakeWorld()
+    {
+        var made = new WorldRenderer(LitShader.Load(), stats) { Instancing = instancing };
+        Volatile.Write(ref world, made);
+        return made;
+    }
+
+    // On the preparation's worker: the meshes are made and only read from here on.
+    private object? PrebakeScenery(IReadOnlyList<SceneObject> roots) => Volatile.Read(ref world)?.PrebakeStatics(roots);
 
     /// <summary>The screen row where the level horizon shows, clamped to the screen.</summary>
     private static int HorizonRow(Camera camera, ScreenInfo screen)
