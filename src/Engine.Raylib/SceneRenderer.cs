@@ -14,6 +14,7 @@ internal sealed class SceneRenderer : IDisposable
     // Made when a scene first has something for it to draw: compiling its shaders would hold up a first frame
     // that is all interface, as the splash's is.
     private WorldRenderer? world;
+    private bool warmedUp;
     private readonly FrameStats stats = new();
     private bool instancing = true;
     private readonly CanvasRenderer canvases;
@@ -35,9 +36,15 @@ internal sealed class SceneRenderer : IDisposable
     {
         // The scenery of a scene built ahead of its load is baked on the worker too, once the meshes it reads exist.
         runtime.HostPreparation ??= PrebakeScenery;
-        // While a scene is built ahead (the menu's loading second), its world pass is made in this frame: the shaders
-        // and meshes then need not hold up the scene's first frame, and the worker can bake its scenery with them.
-        if (world is null && runtime.IsPreparingScene) MakeWorld();
+        // While a scene is built ahead (the menu's loading second), the world pass is made and the driver's programs
+        // for the scenery built in this frame, before the clear: the shaders, meshes and programs then need not hold
+        // up the scene's first frame, and the worker can bake its scenery with those meshes.
+        if (runtime.IsPreparingScene && !warmedUp)
+        {
+            warmedUp = true;
+            try { (world ?? MakeWorld()).WarmUp(); }
+            catch (Exception e) { errors.Error("readying the world pass", e); }
+        }
         // Under a full-window layer (a full-screen ad) the world and the sky would be drawn only to be hidden.
         var covered = false;
         try { covered = canvases.FindCover(runtime, screen); }

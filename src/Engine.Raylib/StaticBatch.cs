@@ -189,6 +189,29 @@ internal sealed unsafe class StaticBatch : IDisposable
         return chunks.Count;
     }
 
+    /// <summary>
+    /// Draws one baked triangle behind the camera with the scenery's material, culling and vertex layout: software GL
+    /// builds a shader program for a kind of draw at its first use (about 10 ms for the scenery's), and a frame that
+    /// has time to spare can pay that instead of a scene's first frame. Nothing shows.
+    /// </summary>
+    internal static void WarmUp(Material material)
+    {
+        var chunk = new Chunk();
+        chunk.Positions.AddRange([new Vector3(-1f, 0f, -10f), new Vector3(1f, 0f, -10f), new Vector3(0f, 1f, -10f)]);
+        chunk.Normals.AddRange([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+        chunk.Colors.AddRange([uint.MaxValue, uint.MaxValue, uint.MaxValue]);
+        chunk.Indices.AddRange([0, 1, 2]);
+        using var once = new StaticBatch();
+        once.Upload(chunk);
+        Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 50f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Perspective(50f, 16f / 9f, 0.1f, 100f)));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(RaylibMatrix.View(Vector3.Zero, Quaternion.Identity)));
+        Rlgl.SetCullFace(0);
+        once.Draw(material);
+        Rlgl.SetCullFace(1);
+        Rl.EndMode3D();
+    }
+
     private void Release()
     {
         foreach (var m in chunks) Rl.UnloadMesh(m);

@@ -144,6 +144,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>Has the driver ready the scenery's draw ahead of a scene's first frame (see <see cref="StaticBatch.WarmUp"/>).</summary>
+    internal void WarmUp() => StaticBatch.WarmUp(material);
+
     /// <summary>
     /// The static scenery of a scene not yet in the loop, baked as the first frame would bake it: the same renderers
     /// in the same order, found by the same rule as the pass above. Safe on a worker: the objects are nobody else's
