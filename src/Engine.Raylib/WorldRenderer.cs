@@ -152,7 +152,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// in the same order, found by the same rule as the pass above. Safe on a worker: the objects are nobody else's
     /// yet, and the meshes are only read.
     /// </summary>
-    internal StaticBatch.Baked PrebakeStatics(IReadOnlyList<SceneObject> roots)
+    internal StaticBatch.Baked? PrebakeStatics(IReadOnlyList<SceneObject> roots)
+    {
+        // The meshes are read until the bake is done: a window closing meanwhile waits for it before it frees them.
+        lock (bakeGate)
+        {
+            if (disposed) return null;
+            return Prebake(roots);
+        }
+    }
+
+    private readonly object bakeGate = new();
+    private bool disposed;
+
+    private StaticBatch.Baked Prebake(IReadOnlyList<SceneObject> roots)
     {
         var found = new List<MeshRenderer>();
         foreach (var root in roots)
@@ -283,6 +296,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        lock (bakeGate) disposed = true;
         batch.Dispose();
         instanced?.Dispose();
         particles?.Dispose();

@@ -201,8 +201,9 @@ public sealed class Runtime
 
     /// <summary>
     /// Work of the host's own added to a scene's preparation: run on the worker after the scene's components have
-    /// arranged it, with its roots; what it returns is the load's <see cref="HostPrepared"/>. It must touch only
-    /// those objects (and what it made itself), never the running scene. An exception only leaves it out.
+    /// arranged it, with its roots; what it returns, the load of that build hands out once (<see cref="TakeHostPrepared"/>).
+    /// It must touch only those objects (and what it made itself), never the running scene. An exception only leaves
+    /// it out.
     /// </summary>
     public Func<IReadOnlyList<SceneObject>, object?>? HostPreparation { get; set; }
 
