@@ -14,6 +14,7 @@ internal sealed class SceneRenderer : IDisposable
     // Made when a scene first has something for it to draw: compiling its shaders would hold up a first frame
     // that is all interface, as the splash's is.
     private WorldRenderer? world;
+    private bool warmedUp;
     private readonly FrameStats stats = new();
     private bool instancing = true;
     private readonly CanvasRenderer canvases;
@@ -33,6 +34,17 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
+        // The scenery of a scene built ahead of its load is baked on the worker too, once the meshes it reads exist.
+        runtime.HostPreparation ??= PrebakeScenery;
+        // While a scene is built ahead (the menu's loading second), the world pass is made and the driver's programs
+        // for the scenery built in this frame, before the clear: the shaders, meshes and programs then need not hold
+        // up the scene's first frame, and the worker can bake its scenery with those meshes.
+        if (runtime.IsPreparingScene && !warmedUp)
+        {
+            warmedUp = true;
+            try { (world ?? MakeWorld()).WarmUp(); }
+            catch (Exception e) { errors.Error("readying the world pass", e); }
+        }
         // Under a full-window layer (a full-screen ad) the world and the sky would be drawn only to be hidden.
         var covered = false;
         try { covered = canvases.FindCover(runtime, screen); }
@@ -104,10 +116,18 @@ internal sealed class SceneRenderer : IDisposable
             for (var ci = 0; ci < components.Count && !drawable; ci++)
                 drawable = components[ci] is MeshRenderer or BlobShadow or LineRenderer or SpriteRenderer or ParticleSystem;
         }
-        if (!drawable) return null;
-        world = new WorldRenderer(LitShader.Load(), stats) { Instancing = instancing };
-        return world;
+        return drawable ? MakeWorld() : null;
     }
+
+    private WorldRenderer MakeWorld()
+    {
+        var made = new WorldRenderer(LitShader.Load(), stats) { Instancing = instancing };
+        Volatile.Write(ref world, made);
+        return made;
+    }
+
+    // On the preparation's worker: the meshes are made and only read from here on.
+    private object? PrebakeScenery(IReadOnlyList<SceneObject> roots) => Volatile.Read(ref world)?.PrebakeStatics(roots);
 
     /// <summary>The screen row where the level horizon shows, clamped to the screen.</summary>
     private static int HorizonRow(Camera camera, ScreenInfo screen)

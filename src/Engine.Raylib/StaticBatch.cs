@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -30,15 +31,24 @@ internal sealed unsafe class StaticBatch : IDisposable
         }
     }
 
-    /// <summary>Rebuilds if <paramref name="current"/> is not the set baked last time; returns true when it rebuilt.</summary>
-    public bool Sync(List<MeshRenderer> current, PrimitiveMeshes meshes)
+    /// <summary>
+    /// Rebuilds if <paramref name="current"/> is not the set baked last time, from what the scene's preparation baked
+    /// ahead when that is still this set as it stands; returns how it rebuilt, or null when it did not.
+    /// </summary>
+    public string? Sync(List<MeshRenderer> current, PrimitiveMeshes meshes, Runtime? runtime = null)
     {
-        if (Same(current)) return false;
+        if (Same(current)) return null;
         Release();
         baked.Clear();
         baked.AddRange(current);
-        Build(meshes);
-        return true;
+        // Taken whether it fits or not: a bake made ahead serves the first rebuild after its load only.
+        if (runtime?.TakeHostPrepared() is Baked ahead && ahead.Fits(current))
+        {
+            foreach (var chunk in ahead.Chunks) Upload(chunk);
+            return "made ahead";
+        }
+        foreach (var chunk in Bake(current, meshes).Chunks) Upload(chunk);
+        return "in the frame";
     }
 
     private bool Same(List<MeshRenderer> current)
@@ -49,13 +59,47 @@ internal sealed unsafe class StaticBatch : IDisposable
         return true;
     }
 
-    private void Build(PrimitiveMeshes meshes)
+    /// <summary>The vertices of a set of static renderers, worked out and not yet uploaded; what each was baked as.</summary>
+    internal sealed class Baked
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<uint>();
-        var indices = new List<ushort>();
-        foreach (var r in DrawingOrder(baked))
+        internal readonly List<MeshRenderer> Renderers;
+        private readonly (int Version, Color Color, PrimitiveMesh Mesh)[] seen;
+        internal readonly List<Chunk> Chunks = new();
+
+        internal Baked(List<MeshRenderer> renderers)
+        {
+            Renderers = renderers;
+            seen = renderers.Select(r => (r.Transform.Version, r.Color, r.Mesh)).ToArray();
+        }
+
+        /// <summary>Whether this is the bake of that very set, none of it moved, recoloured or reshaped since.</summary>
+        internal bool Fits(List<MeshRenderer> current)
+        {
+            if (current.Count != Renderers.Count) return false;
+            for (var i = 0; i < current.Count; i++)
+            {
+                var r = current[i];
+                if (!ReferenceEquals(r, Renderers[i]) || seen[i] != (r.Transform.Version, r.Color, r.Mesh)) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>One mesh's worth of baked vertices.</summary>
+    internal sealed class Chunk
+    {
+        internal readonly List<Vector3> Positions = new();
+        internal readonly List<Vector3> Normals = new();
+        internal readonly List<uint> Colors = new();
+        internal readonly List<ushort> Indices = new();
+    }
+
+    /// <summary>Works out the baked vertices; touches no GL, so it may run on a worker while the meshes are only read.</summary>
+    internal static Baked Bake(List<MeshRenderer> renderers, PrimitiveMeshes meshes)
+    {
+        var result = new Baked(renderers);
+        var chunk = new Chunk();
+        foreach (var r in DrawingOrder(renderers))
         {
             var source = meshes[r.Mesh];
             var world = meshes.Centring(r.Mesh) * r.Transform.WorldMatrix;
@@ -66,20 +110,23 @@ internal sealed unsafe class StaticBatch : IDisposable
             var c = RaylibColor.From(r.Color);
             var packed = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
             var vertices = source.VertexCount;
-            if (positions.Count + vertices > ChunkVertices && positions.Count > 0)
-                Flush(positions, normals, colors, indices);
+            if (chunk.Positions.Count + vertices > ChunkVertices && chunk.Positions.Count > 0)
+            {
+                result.Chunks.Add(chunk);
+                chunk = new Chunk();
+            }
             // Each vertex once, shared by its triangles as in the source mesh.
-            var first = positions.Count;
+            var first = chunk.Positions.Count;
             for (var v = 0; v < vertices; v++)
             {
                 var p = new Vector3(source.Vertices[v * 3], source.Vertices[v * 3 + 1], source.Vertices[v * 3 + 2]);
                 var n = source.Normals != null
                     ? new Vector3(source.Normals[v * 3], source.Normals[v * 3 + 1], source.Normals[v * 3 + 2])
                     : Vector3.UnitY;
-                positions.Add(Vector3.Transform(p, world));
+                chunk.Positions.Add(Vector3.Transform(p, world));
                 var wn = Vector3.TransformNormal(n, normalMatrix);
-                normals.Add(wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY);
-                colors.Add(packed);
+                chunk.Normals.Add(wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY);
+                chunk.Colors.Add(packed);
             }
             var corners = source.TriangleCount * 3;
             for (var t = 0; t < corners; t += 3)
@@ -87,10 +134,11 @@ internal sealed unsafe class StaticBatch : IDisposable
                 {
                     var corner = t + (mirrored ? 2 - k : k);
                     var v = source.Indices != null ? source.Indices[corner] : corner;
-                    indices.Add((ushort)(first + v));
+                    chunk.Indices.Add((ushort)(first + v));
                 }
         }
-        if (positions.Count > 0) Flush(positions, normals, colors, indices);
+        if (chunk.Positions.Count > 0) result.Chunks.Add(chunk);
+        return result;
     }
 
     /// <summary>
@@ -108,9 +156,10 @@ internal sealed unsafe class StaticBatch : IDisposable
         return MathF.Max(x * z, MathF.Max(x * y, y * z));
     }
 
-    private void Flush(List<Vector3> positions, List<Vector3> normals, List<uint> colors, List<ushort> indices)
+    private void Upload(Chunk chunk)
     {
-        var count = positions.Count;
+        var count = chunk.Positions.Count;
+        var indices = chunk.Indices;
         var mesh = new Mesh
         {
             VertexCount = count,
@@ -120,21 +169,12 @@ internal sealed unsafe class StaticBatch : IDisposable
             Colors = (byte*)Rl.MemAlloc((uint)(count * 4)),
             Indices = (ushort*)Rl.MemAlloc((uint)(indices.Count * sizeof(ushort))),
         };
-        for (var i = 0; i < count; i++)
-        {
-            var p = positions[i];
-            var n = normals[i];
-            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
-            ((uint*)mesh.Colors)[i] = colors[i];
-        }
-        for (var i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
+        CollectionsMarshal.AsSpan(chunk.Positions).CopyTo(new Span<Vector3>(mesh.Vertices, count));
+        CollectionsMarshal.AsSpan(chunk.Normals).CopyTo(new Span<Vector3>(mesh.Normals, count));
+        CollectionsMarshal.AsSpan(chunk.Colors).CopyTo(new Span<uint>(mesh.Colors, count));
+        CollectionsMarshal.AsSpan(indices).CopyTo(new Span<ushort>(mesh.Indices, indices.Count));
         Rl.UploadMesh(ref mesh, false);
         chunks.Add(mesh);
-        positions.Clear();
-        normals.Clear();
-        colors.Clear();
-        indices.Clear();
     }
 
     /// <summary>Draws every chunk with the material (its colour should be white); returns the draw calls made.</summary>
@@ -147,6 +187,29 @@ internal sealed unsafe class StaticBatch : IDisposable
             Rl.DrawMesh(m, material, Matrix4x4.Identity);
         }
         return chunks.Count;
+    }
+
+    /// <summary>
+    /// Draws one baked triangle behind the camera with the scenery's material, culling and vertex layout: software GL
+    /// builds a shader program for a kind of draw at its first use (about 10 ms for the scenery's), and a frame that
+    /// has time to spare can pay that instead of a scene's first frame. Nothing shows.
+    /// </summary>
+    internal static void WarmUp(Material material)
+    {
+        var chunk = new Chunk();
+        chunk.Positions.AddRange([new Vector3(-1f, 0f, -10f), new Vector3(1f, 0f, -10f), new Vector3(0f, 1f, -10f)]);
+        chunk.Normals.AddRange([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+        chunk.Colors.AddRange([uint.MaxValue, uint.MaxValue, uint.MaxValue]);
+        chunk.Indices.AddRange([0, 1, 2]);
+        using var once = new StaticBatch();
+        once.Upload(chunk);
+        Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 50f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Perspective(50f, 16f / 9f, 0.1f, 100f)));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(RaylibMatrix.View(Vector3.Zero, Quaternion.Identity)));
+        Rlgl.SetCullFace(0);
+        once.Draw(material);
+        Rlgl.SetCullFace(1);
+        Rl.EndMode3D();
     }
 
     private void Release()

@@ -114,7 +114,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
             }
 
-            if (batch.Sync(statics, meshes)) Log.Debug($"baked {statics.Count} static renderers into {batch.ChunkCount} meshes ({batch.Size.Vertices} vertices, {batch.Size.Triangles} triangles)");
+            if (batch.Sync(statics, meshes, runtime) is { } how)
+                Log.Debug($"baked {statics.Count} static renderers into {batch.ChunkCount} meshes ({batch.Size.Vertices} vertices, {batch.Size.Triangles} triangles), {how}");
             SetCulling(true);
             Stats.DrawCalls += batch.Draw(material);
             // Flush first: the groups of one it draws count themselves into the same total.
@@ -141,6 +142,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetCullFace(CullBack);
             Rl.EndMode3D();
         }
+    }
+
+    /// <summary>Has the driver ready the scenery's draw ahead of a scene's first frame (see <see cref="StaticBatch.WarmUp"/>).</summary>
+    internal void WarmUp() => StaticBatch.WarmUp(material);
+
+    /// <summary>
+    /// The static scenery of a scene not yet in the loop, baked as the first frame would bake it: the same renderers
+    /// in the same order, found by the same rule as the pass above. Safe on a worker: the objects are nobody else's
+    /// yet, and the meshes are only read.
+    /// </summary>
+    internal StaticBatch.Baked? PrebakeStatics(IReadOnlyList<SceneObject> roots)
+    {
+        // The meshes are read until the bake is done: a window closing meanwhile waits for it before it frees them.
+        lock (bakeGate)
+        {
+            if (disposed) return null;
+            return Prebake(roots);
+        }
+    }
+
+    private readonly object bakeGate = new();
+    private bool disposed;
+
+    private StaticBatch.Baked Prebake(IReadOnlyList<SceneObject> roots)
+    {
+        var found = new List<MeshRenderer>();
+        foreach (var root in roots)
+            foreach (var obj in root.SelfAndDescendants())
+            {
+                if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+                foreach (var c in obj.Components)
+                    if (c is MeshRenderer { IsActiveAndEnabled: true, Static: true } r && r.Color.A >= 1f) found.Add(r);
+            }
+        return StaticBatch.Bake(found, meshes);
     }
 
     private void SetLighting(Runtime runtime, Vector3 eye, Color clear, float fogDistance)
@@ -261,6 +296,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        lock (bakeGate) disposed = true;
         batch.Dispose();
         instanced?.Dispose();
         particles?.Dispose();

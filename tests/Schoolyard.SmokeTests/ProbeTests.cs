@@ -33,6 +33,17 @@ public sealed class ProbeTests(DisplayFixture display)
         Assert.Contains($"warnings={(fallsBack ? 1 : 0)}", run.Output);
     }
 
+    [Theory]
+    [InlineData("none", "made ahead")]
+    [InlineData("moved", "in the frame")]
+    [InlineData("recoloured", "in the frame")]
+    public void Scenery_baked_on_the_preparations_worker_draws_as_the_frames_own_bake_and_is_not_used_once_changed(string change, string firstBake)
+    {
+        var run = Probe("bake", change);
+        Assert.Contains($"bakes={firstBake}|in the frame", run.Output);
+        Assert.Contains("same=True", run.Output);
+    }
+
     private ChildRun Probe(string what, string argument)
     {
         display.Require();

@@ -42,6 +42,15 @@ public abstract class Component : EngineObject
         ?? throw new InvalidOperationException($"'{SceneObject.Name}' is not in a running scene");
 
     public virtual void OnCreate() { }
+
+    /// <summary>
+    /// Called on a worker for a scene built ahead of its load (<see cref="Runtime.PrepareScene"/>), before the scene
+    /// is in any loop and before <see cref="OnCreate"/>: arranges the component's own scene as its start would, so
+    /// what that arrangement costs (the bodies, the baked scenery) is paid there and not in the load. It may touch
+    /// only its own scene's objects and read the preferences; its start must still do the same, as a scene loaded
+    /// without a preparation never sees this.
+    /// </summary>
+    public virtual void OnPrepare() { }
     public virtual void OnEnable() { }
     public virtual void OnStart() { }
     public virtual void OnUpdate() { }

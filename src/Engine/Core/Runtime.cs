@@ -26,8 +26,8 @@ public sealed class Runtime
     private readonly TriggerSystem triggers = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private string? requestedScene;
-    // A scene's objects being built on a worker ahead of its load (see PrepareScene); used once, by the load of that name.
-    private (string Name, Task<List<SceneObject>> Build)? ahead;
+    // A scene being built on a worker ahead of its load (see PrepareScene); used once, by the load of that name.
+    private (string Name, Task<PreparedScene> Build)? ahead;
 
     public Runtime(RuntimeServices services)
     {
@@ -186,11 +186,43 @@ public sealed class Runtime
     public void PrepareScene(string name)
     {
         if (Services.Content is not { } content || ahead?.Name == name) return;
+        DropAhead();
         var loader = new SceneLoader(content, Services.Types, Assets);
-        var build = Task.Run(() => loader.LoadScene(name));
+        var host = HostPreparation;
+        var gravity = Physics.Gravity;
+        var build = Task.Run(() => PreparedScene.Make(loader.LoadScene(name), gravity, host));
         // A build no load takes still has its fault observed.
         _ = build.ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
         ahead = (name, build);
+    }
+
+    /// <summary>Whether a scene is being built ahead of its load; a host may ready what that scene's first frame needs.</summary>
+    public bool IsPreparingScene => ahead is not null;
+
+    /// <summary>
+    /// Work of the host's own added to a scene's preparation: run on the worker after the scene's components have
+    /// arranged it, with its roots; what it returns, the load of that build hands out once (<see cref="TakeHostPrepared"/>).
+    /// It must touch only those objects (and what it made itself), never the running scene. An exception only leaves
+    /// it out.
+    /// </summary>
+    public Func<IReadOnlyList<SceneObject>, object?>? HostPreparation { get; set; }
+
+    /// <summary>What <see cref="HostPreparation"/> made for the scene last loaded from a prepared build; taken once.</summary>
+    public object? TakeHostPrepared()
+    {
+        var made = hostPrepared;
+        hostPrepared = null;
+        return made;
+    }
+
+    private object? hostPrepared;
+
+    // A build no load will take: the bodies it made are let go once it is done.
+    private void DropAhead()
+    {
+        if (ahead is not { } dropped) return;
+        ahead = null;
+        _ = dropped.Build.ContinueWith(t => t.Result.Bodies?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
     /// <summary>How many scenes have loaded so far; a host watches it to time a scene's first frame.</summary>
@@ -222,10 +254,16 @@ public sealed class Runtime
         var clock = System.Diagnostics.Stopwatch.StartNew();
         List<SceneObject> roots;
         var prepared = built is null && ahead is { } pa && pa.Name == name ? pa.Build : null;
+        if (prepared is null) DropAhead();
         ahead = null;
+        PreparedScene? taken = null;
         try
         {
-            if (prepared is not null) built = prepared.GetAwaiter().GetResult();
+            if (prepared is not null)
+            {
+                taken = prepared.GetAwaiter().GetResult();
+                built = taken.Objects;
+            }
             roots = built ?? new SceneLoader(content, Services.Types, Assets).LoadScene(name);
         }
         catch (SceneLoadException e)
@@ -248,6 +286,12 @@ public sealed class Runtime
         DestroyMarked();
         ActiveSceneName = name;
         AddObjects(roots);
+        if (taken is not null)
+        {
+            // The bodies made on the worker take the place of the old scene's, before the first ray or step asks.
+            if (taken.Bodies is { } bodies && !Physics.Adopt(bodies)) bodies.Dispose();
+        }
+        hostPrepared = taken?.Host;
         CommitAndStart();
         SceneLoads++;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -61,9 +61,9 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps simulated since the world was made.</summary>
     public long StepsTaken { get; private set; }
 
-    private World Engine => world ??= NewWorld();
+    private World Engine => world ??= NewEngine(gravity);
 
-    private World NewWorld()
+    private static World NewEngine(Vector3 gravity)
     {
         var w = new World { Gravity = PhysicsMath.ToJ(gravity), NarrowPhaseFilter = SolidOnly.Filter, BroadPhaseFilter = SolidOnly.Filter };
         // The tree keeps no pair that could never push: a step would walk every one it keeps, and the limbs of two
@@ -71,6 +71,77 @@ public sealed class PhysicsWorld
         // before it has a shape, so the tag is there to ask when its pairs are first found.
         w.DynamicTree.Filter = SolidOnly.KeepPair;
         return w;
+    }
+
+    /// <summary>
+    /// The bodies of a scene not yet in any loop, made on a worker in a world of their own: for each active collider
+    /// what the first sync would make. <see cref="Adopt"/> puts them in place of the old scene's world at its load.
+    /// </summary>
+    internal sealed class PreparedBodies : IDisposable
+    {
+        internal PreparedBodies(World world) => World = world;
+
+        internal World World { get; }
+        internal readonly Dictionary<Collider, Body> Bodies = new();
+
+        /// <summary>Lets the bodies go when no load takes them: their colliders are left with none, for a sync to make.</summary>
+        public void Dispose()
+        {
+            foreach (var (c, b) in Bodies)
+            {
+                if (!ReferenceEquals(c.WorldBody, b)) continue;
+                c.WorldBody = null;
+                b.Detach();
+                // The collider's shapes can then join a body of the running world.
+                World.Remove(b.Rigid);
+            }
+            Bodies.Clear();
+            World.Dispose();
+        }
+    }
+
+    internal static PreparedBodies PrepareBodies(IReadOnlyList<SceneObject> roots, Vector3 gravity)
+    {
+        var prepared = new PreparedBodies(NewEngine(gravity));
+        foreach (var root in roots)
+            foreach (var o in root.SelfAndDescendants())
+                foreach (var component in o.Components)
+                {
+                    if (component is not Collider { IsActiveAndEnabled: true } c) continue;
+                    var b = new Body(prepared.World.CreateRigidBody(), c);
+                    prepared.Bodies.Add(c, b);
+                    c.WorldBody = b;
+                    b.Refresh();
+                }
+        return prepared;
+    }
+
+    /// <summary>
+    /// Takes a scene's bodies made ahead in place of the world the old scene left, at that scene's load (its objects
+    /// already in the loop, the old ones gone). Refused while ragdolls keep bodies of their own in the world; a
+    /// collider that outlived the load (a persistent object's) is given a body in the new world by the next sync.
+    /// </summary>
+    internal bool Adopt(PreparedBodies prepared)
+    {
+        if (RagdollBodies > 0) return false;
+        foreach (var (c, b) in bodies)
+            if (b.Motion == MotionType.Dynamic && c.IsAlive()) return false;
+        foreach (var (c, b) in bodies)
+        {
+            c.WorldBody = null;
+            b.Detach();
+            // Its shapes go with it to its body in the new world; the old one has to let them go first.
+            if (c.IsAlive()) world!.Remove(b.Rigid);
+        }
+        bodies.Clear();
+        foreach (var (c, b) in prepared.Bodies)
+            if (ReferenceEquals(c.WorldBody, b)) bodies.Add(c, b);
+        world?.Dispose();
+        world = prepared.World;
+        world.Gravity = PhysicsMath.ToJ(gravity);
+        synced = (-1, -1, -1);
+        accumulated = 0f;
+        return true;
     }
 
     /// <summary>The engine's world, for ragdolls, which keep bodies and joints of their own in it.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using AdsPackage;
 
 namespace Schoolyard.Game;
@@ -22,6 +23,19 @@ public sealed class GameManager : Component
     public override void OnCreate()
     {
         if (!Instance.IsAlive()) Instance = this;
+    }
+
+    /// <summary>
+    /// On the worker that builds the scene ahead of its load: the saved level's set shown as the start will show it, so
+    /// the bodies and the baked scenery made there are the ones the level needs.
+    /// </summary>
+    public override void OnPrepare()
+    {
+        if (SceneObject.GetComponent<LevelHandler>() is not { Levels.Length: > 0 } handler) return;
+        handler.ShowSet(handler.CurrentIndex, this);
+        // The objective is shown in capitals; the first casing of the run loads the culture's tables (over 10 ms),
+        // which is better done here than in the load.
+        _ = handler.Levels[handler.CurrentIndex].LevelDescription.ToUpper(CultureInfo.CurrentCulture);
     }
 
     public override void OnStart()

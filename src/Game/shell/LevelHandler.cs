@@ -43,10 +43,12 @@ public sealed class LevelHandler : Component
     /// The level's own set (the town or the school inside) with the player, not yet shown, at its start: the view
     /// behind the objective is the place the level is played in.
     /// </summary>
-    public void ShowSet(int index)
+    public void ShowSet(int index) => ShowSet(index, GameManager.Instance!);
+
+    /// <summary>As <see cref="ShowSet(int)"/> with the scene's own director, for a scene not yet started.</summary>
+    public void ShowSet(int index, GameManager gm)
     {
         var level = Levels[index];
-        var gm = GameManager.Instance!;
         gm.Exterior.SetActive(!level.Inside);
         gm.Interior.SetActive(level.Inside);
         gm.Terrain.SetActive(!level.Inside);

@@ -60,4 +60,76 @@ public class PreparedSceneTests
         Assert.True(f.Runtime.LoadSceneNow("Play"));
         Assert.Equal(["Ball"], f.Runtime.Objects.Where(o => !o.PendingDestroy).Select(o => o.Name));
     }
+
+    [Fact]
+    public void Components_prepare_a_prepared_build_on_the_worker_before_they_are_created_and_a_plain_load_skips_it()
+    {
+        using var content = new TempContent().Scene("Play", """{ "objects": [ { "name": "R", "components": [ { "type": "Recorder" } ] } ] }""");
+        var f = new LoopFixture(content.Store);
+        f.Runtime.PrepareScene("Play");
+        Assert.True(f.Runtime.LoadSceneNow("Play"), f.Runtime.SceneError);
+        Assert.Equal(["R.Prepare", "R.Create", "R.Enable", "R.Start"], f.TakeJournal());
+
+        Assert.True(f.Runtime.LoadSceneNow("Play"));
+        Assert.DoesNotContain("R.Prepare", f.TakeJournal());
+    }
+
+    [Fact]
+    public void The_bodies_made_ahead_replace_the_old_scenes_and_a_persistent_collider_keeps_one()
+    {
+        // The menu has a wall at x = 0 and a persistent post at x = 10; the play scene a crate at x = 5 and one its
+        // component switches off while it is prepared, which gets no body.
+        using var content = new TempContent()
+            .Scene("Menu", """{ "objects": [ { "name": "Wall", "components": [ { "type": "BoxCollider" } ] } ] }""")
+            .Scene("Play", """
+                { "objects": [
+                  { "name": "Crate", "position": [5, 0, 0], "components": [ { "type": "BoxCollider" } ] },
+                  { "name": "Gone", "position": [3, 0, 0], "components": [ { "type": "BoxCollider" }, { "type": "OffWhenPrepared" } ] }
+                ] }
+                """);
+        var f = new LoopFixture(content.Store);
+        Assert.True(f.Runtime.LoadSceneNow("Menu"));
+        var post = f.Add("Post", true, new BoxCollider());
+        post.Transform.Position = new System.Numerics.Vector3(10f, 0f, 0f);
+        post.DontDestroyOnLoad();
+        f.Host.Step();
+        Assert.Equal("Wall", FirstHit(f.Runtime, -5f));
+
+        f.Runtime.PrepareScene("Play");
+        Assert.True(f.Runtime.LoadSceneNow("Play"), f.Runtime.SceneError);
+
+        Assert.Equal("Crate", FirstHit(f.Runtime, -5f));
+        Assert.Equal("Post", FirstHit(f.Runtime, 7f));
+        Assert.Equal(2, f.Runtime.Physics.BodyCount);
+        f.Host.Step();
+        Assert.Equal("Crate", FirstHit(f.Runtime, -5f));
+    }
+
+    [Fact]
+    public void With_a_persistent_moving_body_the_old_world_stays_and_the_first_sync_makes_the_scenes_bodies()
+    {
+        using var content = new TempContent()
+            .Scene("Play", """{ "objects": [ { "name": "Crate", "position": [5, 0, 0], "components": [ { "type": "BoxCollider" } ] } ] }""");
+        var f = new LoopFixture(content.Store);
+        var ball = f.Add("Ball", true, new SphereCollider(), new Rigidbody { UseGravity = false });
+        ball.Transform.Position = new System.Numerics.Vector3(0f, 10f, 0f);
+        ball.DontDestroyOnLoad();
+        f.Host.Step();
+
+        f.Runtime.PrepareScene("Play");
+        Assert.True(f.Runtime.LoadSceneNow("Play"), f.Runtime.SceneError);
+        Assert.Equal("Crate", FirstHit(f.Runtime, -5f));
+        Assert.Equal(2, f.Runtime.Physics.BodyCount);
+        Assert.NotNull(ball.GetComponent<Rigidbody>()!.Body);
+    }
+
+    private static string? FirstHit(Runtime runtime, float fromX) =>
+        runtime.Physics.Raycast(new System.Numerics.Vector3(fromX, 0f, 0f), System.Numerics.Vector3.UnitX, 20f, out var hit)
+            ? hit.Collider.Name : null;
+}
+
+/// <summary>Switches its object off while its scene is prepared ahead, as a director hides the set a level does not use.</summary>
+public sealed class OffWhenPrepared : Component
+{
+    public override void OnPrepare() => SceneObject.SetActive(false);
 }

@@ -8,6 +8,7 @@ public sealed class Recorder : Component
 
     private void Note(string what) => Journal.Add($"{Name}.{what}");
 
+    public override void OnPrepare() => Note("Prepare");
     public override void OnCreate() => Note("Create");
     public override void OnEnable() => Note("Enable");
     public override void OnStart() => Note("Start");
