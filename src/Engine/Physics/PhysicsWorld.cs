@@ -86,18 +86,16 @@ public sealed class PhysicsWorld
             // No collider came, went or was switched since the last walk: the bodies are the same ones, in the same
             // order, and only they are brought in line (the scene's switched-off colliders are not looked at again).
             dynamic = 0;
-            foreach (var b in live)
-            {
-                b.Refresh();
-                if (b.Motion == MotionType.Dynamic) dynamic++;
-            }
-            NoteTriggers();
+            triggers.Clear();
+            foreach (var b in live) Refresh(b);
+            triggersFresh = true;
             return;
         }
         walked = (synced.Colliders, synced.Switches);
         stamp++;
         live.Clear();
         dynamic = 0;
+        triggers.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -111,10 +109,9 @@ public sealed class PhysicsWorld
             }
             b.Seen = stamp;
             live.Add(b);
-            b.Refresh();
-            if (b.Motion == MotionType.Dynamic) dynamic++;
+            Refresh(b);
         }
-        NoteTriggers();
+        triggersFresh = true;
         // Every body was seen: none has gone, and the walk over them all to find one can be left out.
         if (bodies.Count == 0 || live.Count == bodies.Count) return;
         gone.Clear();
@@ -130,13 +127,12 @@ public sealed class PhysicsWorld
         gone.Clear();
     }
 
-    // The triggers among the bodies, in the colliders' order, for the trigger pass that follows the step.
-    private void NoteTriggers()
+    // Brings one body in line and notes what the step and the trigger pass want of it.
+    private void Refresh(Body b)
     {
-        triggers.Clear();
-        foreach (var b in live)
-            if (b.Collider.IsTrigger) triggers.Add(b.Collider);
-        triggersFresh = true;
+        b.Refresh();
+        if (b.Motion == MotionType.Dynamic) dynamic++;
+        if (b.Collider.IsTrigger) triggers.Add(b.Collider);
     }
 
     /// <summary>
@@ -331,6 +327,8 @@ public sealed class PhysicsWorld
         public MotionType Motion { get; private set; } = (MotionType)(-1);
         private RigidBodyShape[]? attached;
         private Rigidbody? driver;
+        // The object's components when the rigid body was last looked for: while they are the same, so is the answer.
+        private int lookedUpAt = -1;
         private float mass = -1f;
         private (Vector3 Position, Quaternion Rotation) written;
 
@@ -346,6 +344,12 @@ public sealed class PhysicsWorld
 
         public void Refresh()
         {
+            // Scenery as it was last time (not moved, no rigid body come, its size as it was) needs nothing: most of
+            // a scene's bodies, every frame.
+            var obj = Collider.SceneObject;
+            if (Motion == MotionType.Static && driver is null && obj.Transform.Version == PlacedAt && obj.ComponentsVersion == lookedUpAt
+                && Collider.Keeps(attached))
+                return;
             Rigid.Tag = Collider;
             var shapes = Collider.Shapes;
             if (!ReferenceEquals(shapes, attached))
@@ -356,6 +360,7 @@ public sealed class PhysicsWorld
                 mass = -1f;
             }
 
+            lookedUpAt = obj.ComponentsVersion;
             var rb = Collider.AttachedRigidbody;
             if (!ReferenceEquals(rb, driver))
             {

@@ -118,5 +118,36 @@ public class MovingTriggerTests
         Assert.Empty(Triggers(f));
     }
 
+    /// <summary>
+    /// Scenery that stays put is not placed again each frame, but a change to its own size, or a rigid body put on
+    /// it, is still taken up at the next step.
+    /// </summary>
+    [Fact]
+    public void Scenery_that_does_not_move_still_takes_up_a_new_size_and_a_rigid_body()
+    {
+        var f = new LoopFixture();
+        f.Add("Gate", true, new BoxCollider { IsTrigger = true }, new Recorder());
+        var size = new BoxCollider();
+        var crate = f.Add("Crate", true, size);
+        crate.Transform.Position = new Vector3(3, 5, 0);
+        f.Host.Step();
+        f.Host.Step();
+        Assert.Empty(Triggers(f));
+
+        // Grown to reach the gate, the crate is found there by its place among the bodies, and by a ray.
+        size.Size = new Vector3(6, 12, 1);
+        f.Host.Step();
+        Assert.Equal(["Gate.TriggerEnter:Crate"], Triggers(f));
+        Assert.True(Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 20f, out var hit));
+        Assert.Equal("Crate", hit.Collider.Name);
+        size.Size = Vector3.One;
+        f.Host.Step();
+        Assert.Equal(["Gate.TriggerExit:Crate"], Triggers(f));
+
+        crate.AddComponent(new Rigidbody());
+        for (var i = 0; i < 60; i++) f.Host.Step();
+        Assert.True(crate.Transform.Position.Y < 4f, $"the crate stayed at {crate.Transform.Position.Y}");
+    }
+
     private static List<string> Triggers(LoopFixture f) => f.TakeJournal().Where(e => e.Contains("Trigger")).ToList();
 }
