@@ -158,7 +158,7 @@ public sealed class PhysicsWorld
         // as the last sync left it.
         synced = now;
         foreach (var b in live)
-            if (b.Collider.Transform.Version != b.PlacedAt) b.Refresh();
+            if (b.Transform.Version != b.PlacedAt) b.Refresh();
     }
 
     /// <summary>Advances the simulation by the frame's scaled time and moves simulated objects to their bodies.</summary>
@@ -323,6 +323,9 @@ public sealed class PhysicsWorld
     {
         public readonly RigidBody Rigid = rigid;
         public readonly Collider Collider = owner;
+        // A component stays on the object it was put on: its transform is looked up once, not through two objects
+        // for every body every frame.
+        public readonly Transform Transform = owner.Transform;
         public int Seen;
         public MotionType Motion { get; private set; } = (MotionType)(-1);
         private RigidBodyShape[]? attached;
@@ -346,10 +349,10 @@ public sealed class PhysicsWorld
         {
             // Scenery as it was last time (not moved, no rigid body come, its size as it was) needs nothing: most of
             // a scene's bodies, every frame.
-            var obj = Collider.SceneObject;
-            if (Motion == MotionType.Static && driver is null && obj.Transform.Version == PlacedAt && obj.ComponentsVersion == lookedUpAt
-                && Collider.Keeps(attached))
+            if (Motion == MotionType.Static && driver is null && Transform.Version == PlacedAt
+                && Collider.SceneObject.ComponentsVersion == lookedUpAt && Collider.Keeps(attached))
                 return;
+            var obj = Collider.SceneObject;
             Rigid.Tag = Collider;
             var shapes = Collider.Shapes;
             if (!ReferenceEquals(shapes, attached))
@@ -395,7 +398,7 @@ public sealed class PhysicsWorld
 
             // Scenery that has not moved since it was placed is where it was: the engine never moves a static body, and
             // setting it again would only cost the pose sums.
-            if (Motion != MotionType.Static || Collider.Transform.Version != PlacedAt) Place();
+            if (Motion != MotionType.Static || Transform.Version != PlacedAt) Place();
         }
 
         /// <summary>The object's version when the body was last placed from it or wrote it back.</summary>
