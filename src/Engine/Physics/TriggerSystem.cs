@@ -28,7 +28,7 @@ internal sealed class TriggerSystem
         (previous, current) = (current, previous);
         current.Clear();
         pass = Interlocked.Increment(ref passes);
-        // The physics step has just listed the active triggers; only if it failed part way are all colliders looked at.
+        // The physics step has just listed the active triggers; only if it failed midway are all colliders looked at.
         if (runtime.Physics.Triggers is { } triggers)
             foreach (var trigger in triggers) Test(runtime, trigger);
         else
