@@ -110,18 +110,57 @@ public sealed class Runtime
     // Components added during the pass wait in pending; those destroyed leave gaps: the pass needs no copy.
     private void UpdatePass(ComponentList<Component> list, bool late)
     {
-        for (var i = 0; i < list.Count; i++)
+        // Only the entries that were due when the list was last looked at in full are visited, while nothing that
+        // makes one due (a component added, started, switched on, an object switched on or marked to go) has
+        // happened since: most of a scene's updaters sit switched off in the levels not being played.
+        var due = late ? dueLate : dueUpdate;
+        (int, int, int, int) now = (list.Version, list.Count, Physics.Switches, starts);
+        if (due.At != now)
         {
-            var c = list[i];
-            if (c is null || !c.Started || !c.IsActiveAndEnabled || c.SceneObject.PendingDestroy) continue;
-            try
-            {
-                if (late) c.OnLateUpdate();
-                else c.OnUpdate();
-            }
-            catch (Exception e) { ReportException(c.ToString(), e); }
+            due.Indices.Clear();
+            for (var i = 0; i < list.Count; i++)
+                if (IsDue(list[i])) due.Indices.Add(i);
+            due.At = now;
         }
+        var next = 0;
+        var indices = due.Indices;
+        for (var j = 0; j < indices.Count; j++)
+        {
+            if (due.At != (list.Version, list.Count, Physics.Switches, starts)) break;
+            var i = indices[j];
+            next = i + 1;
+            if (list[i] is { } c && IsDue(c)) Run(c, late);
+        }
+        // Something was switched, started or marked during the pass: what comes after may be due now, and the rest of
+        // the list is looked at in full, as the pass always did.
+        if (due.At != (list.Version, list.Count, Physics.Switches, starts))
+            for (var i = next; i < list.Count; i++)
+                if (list[i] is { } c && IsDue(c)) Run(c, late);
     }
+
+    private static bool IsDue(Component? c) => c is not null && c.Started && c.IsActiveAndEnabled && !c.SceneObject.PendingDestroy;
+
+    private void Run(Component c, bool late)
+    {
+        try
+        {
+            if (late) c.OnLateUpdate();
+            else c.OnUpdate();
+        }
+        catch (Exception e) { ReportException(c.ToString(), e); }
+    }
+
+    /// <summary>The places in an update list that were due at its last full look, and what the loop had done by then.</summary>
+    private sealed class DueList
+    {
+        public readonly List<int> Indices = new();
+        public (int, int, int, int) At = (-1, -1, -1, -1);
+    }
+
+    private readonly DueList dueUpdate = new();
+    private readonly DueList dueLate = new();
+    // Components started so far: starting one makes it due.
+    private int starts;
 
     private void CommitAndStart()
     {
@@ -147,6 +186,7 @@ public sealed class Runtime
             var c = unstarted[i];
             if (c is null || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            starts++;
             unstarted.RemoveAt(i);
             Guard(c, c.OnStart);
         }

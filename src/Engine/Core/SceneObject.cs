@@ -58,6 +58,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>Some object's own flag or parent changed: every kept answer may be out of date.</summary>
     internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyChanges);
 
+    /// <summary>Goes up whenever any object's own flag or parent changes, for what is kept about the whole hierarchy.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref hierarchyChanges);
+
+    private static int componentChanges;
+
+    /// <summary>Goes up whenever a component is put on or taken off any object.</summary>
+    internal static int ComponentChanges => Volatile.Read(ref componentChanges);
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)
@@ -103,6 +111,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         components.Add(component);
         ComponentsVersion++;
+        Interlocked.Increment(ref componentChanges);
         Runtime?.RegisterComponent(component);
         return component;
     }
@@ -111,6 +120,7 @@ public sealed class SceneObject : EngineObject
     {
         components.Remove(c);
         ComponentsVersion++;
+        Interlocked.Increment(ref componentChanges);
     }
 
     /// <summary>Goes up each time a component is added or taken off, for lookups kept between frames.</summary>

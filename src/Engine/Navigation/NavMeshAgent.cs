@@ -28,6 +28,9 @@ public sealed class NavMeshAgent : Component
     private int nextCorner;
     private float currentSpeed;
     private bool needsSnap = true;
+    // The mesh and the object's version at the last snap that found no place to stand.
+    private NavSearch? missedOn;
+    private int missedAt;
 
     [NotInScene] public bool isStopped { get; set; }
 
@@ -192,8 +195,23 @@ public sealed class NavMeshAgent : Component
     private void Snap(Runtime loop)
     {
         if (!needsSnap) return;
-        isOnNavMesh = NavWorld.Of(loop).Search.Locate(Transform.Position, -1, out var onMesh, out _);
-        if (!isOnNavMesh) return;
+        var search = NavWorld.Of(loop).Search;
+        // Off the mesh where it stood last frame, on the same mesh: it is off it still, and the search over the whole
+        // mesh for a place to stand is not made again.
+        var at = Transform.Version;
+        if (ReferenceEquals(search, missedOn) && at == missedAt)
+        {
+            isOnNavMesh = false;
+            return;
+        }
+        isOnNavMesh = search.Locate(Transform.Position, -1, out var onMesh, out _);
+        if (!isOnNavMesh)
+        {
+            missedOn = search;
+            missedAt = at;
+            return;
+        }
+        missedOn = null;
         needsSnap = false;
         Transform.Position = onMesh;
     }

@@ -117,6 +117,12 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Whether these are still the shapes to use, asked when the object's scale is known to be the one they were made
+    /// for (its transform has not changed since): only the collider's own size is compared.
+    /// </summary>
+    internal bool Keeps(RigidBodyShape[]? made) => made is not null && ReferenceEquals(shapes, made) && Key(builtFor.Scale) == builtFor;
+
     /// <summary>What the geometry depends on, compared each frame to tell whether to rebuild.</summary>
     private protected abstract ShapeKey Key(Vector3 scale);
 

@@ -26,6 +26,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> found = new();
     private readonly List<Body> moving = new();
     private readonly List<Collider> gone = new();
+    // The bodies the last walk over the colliders found, in the colliders' order, and the triggers among them.
+    private readonly List<Body> live = new();
+    private readonly List<Collider> triggers = new();
+    private bool triggersFresh;
+    private int dynamic;
+    // What the last walk over every collider saw: while no collider comes, goes or is switched, its list stands.
+    private (int Colliders, int Switches) walked = (-1, -1);
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private (Vector3 Origin, bool Flat, bool HitTriggers, Predicate<Collider>? Skip) ray;
     // What the last sync saw: a ray cast since then with nothing moved, added, removed or switched reuses it.
@@ -153,9 +160,23 @@ public sealed class PhysicsWorld
     /// <summary>Brings every body in line with its collider: added, removed, resized, moved.</summary>
     public void Sync()
     {
+        triggersFresh = false;
         synced = (Transform.Changes, colliders.Version, Switches);
+        if (walked == (synced.Colliders, synced.Switches))
+        {
+            // No collider came, went or was switched since the last walk: the bodies are the same ones, in the same
+            // order, and only they are brought in line (the scene's switched-off colliders are not looked at again).
+            dynamic = 0;
+            triggers.Clear();
+            foreach (var b in live) Refresh(b);
+            triggersFresh = true;
+            return;
+        }
+        walked = (synced.Colliders, synced.Switches);
         stamp++;
-        var seen = 0;
+        live.Clear();
+        dynamic = 0;
+        triggers.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -168,11 +189,12 @@ public sealed class PhysicsWorld
                 c.WorldBody = b;
             }
             b.Seen = stamp;
-            seen++;
-            b.Refresh();
+            live.Add(b);
+            Refresh(b);
         }
+        triggersFresh = true;
         // Every body was seen: none has gone, and the walk over them all to find one can be left out.
-        if (bodies.Count == 0 || seen == bodies.Count) return;
+        if (bodies.Count == 0 || live.Count == bodies.Count) return;
         gone.Clear();
         foreach (var (c, b) in bodies)
             if (b.Seen != stamp) gone.Add(c);
@@ -185,6 +207,20 @@ public sealed class PhysicsWorld
         }
         gone.Clear();
     }
+
+    // Brings one body in line and notes what the step and the trigger pass want of it.
+    private void Refresh(Body b)
+    {
+        b.Refresh();
+        if (b.Motion == MotionType.Dynamic) dynamic++;
+        if (b.Collider.IsTrigger) triggers.Add(b.Collider);
+    }
+
+    /// <summary>
+    /// The active triggers the last sync found, in the colliders' order; null when that sync did not finish (a fault
+    /// in it), and the trigger pass must look at every collider itself.
+    /// </summary>
+    internal List<Collider>? Triggers => triggersFresh ? triggers : null;
 
     /// <summary>
     /// Syncs unless nothing can have changed since the last sync: no transform moved, no collider came or went, none
@@ -202,8 +238,8 @@ public sealed class PhysicsWorld
         // Only things moved: the bodies whose objects moved (or were scaled) are brought in line again, the rest is
         // as the last sync left it.
         synced = now;
-        for (var i = 0; i < colliders.Count; i++)
-            if (colliders[i] is { WorldBody: { } b } c && b.Seen == stamp && c.Transform.Version != b.PlacedAt) b.Refresh();
+        foreach (var b in live)
+            if (b.Transform.Version != b.PlacedAt) b.Refresh();
     }
 
     /// <summary>Advances the simulation by the frame's scaled time and moves simulated objects to their bodies.</summary>
@@ -211,8 +247,10 @@ public sealed class PhysicsWorld
     {
         Sync();
         moving.Clear();
-        foreach (var b in bodies.Values)
-            if (b.Motion == MotionType.Dynamic) moving.Add(b);
+        // In the bodies' own order, as always: it is the order simulated objects are written back in.
+        if (dynamic > 0)
+            foreach (var b in bodies.Values)
+                if (b.Motion == MotionType.Dynamic) moving.Add(b);
         if ((moving.Count == 0 && RagdollBodies == 0) || world is null)
         {
             accumulated = 0f;
@@ -365,13 +403,19 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>One collider's body and what was last given to it.</summary>
-    internal sealed class Body(RigidBody rigid, Collider collider)
+    internal sealed class Body(RigidBody rigid, Collider owner)
     {
         public readonly RigidBody Rigid = rigid;
+        public readonly Collider Collider = owner;
+        // A component stays on the object it was put on: its transform is looked up once, not through two objects
+        // for every body every frame.
+        public readonly Transform Transform = owner.Transform;
         public int Seen;
         public MotionType Motion { get; private set; } = (MotionType)(-1);
         private RigidBodyShape[]? attached;
         private Rigidbody? driver;
+        // The object's components when the rigid body was last looked for: while they are the same, so is the answer.
+        private int lookedUpAt = -1;
         private float mass = -1f;
         private (Vector3 Position, Quaternion Rotation) written;
 
@@ -387,8 +431,14 @@ public sealed class PhysicsWorld
 
         public void Refresh()
         {
-            Rigid.Tag = collider;
-            var shapes = collider.Shapes;
+            // Scenery as it was last time (not moved, no rigid body come, its size as it was) needs nothing: most of
+            // a scene's bodies, every frame.
+            if (Motion == MotionType.Static && driver is null && Transform.Version == PlacedAt
+                && Collider.SceneObject.ComponentsVersion == lookedUpAt && Collider.Keeps(attached))
+                return;
+            var obj = Collider.SceneObject;
+            Rigid.Tag = Collider;
+            var shapes = Collider.Shapes;
             if (!ReferenceEquals(shapes, attached))
             {
                 Rigid.ClearShapes();
@@ -397,7 +447,8 @@ public sealed class PhysicsWorld
                 mass = -1f;
             }
 
-            var rb = collider.AttachedRigidbody;
+            lookedUpAt = obj.ComponentsVersion;
+            var rb = Collider.AttachedRigidbody;
             if (!ReferenceEquals(rb, driver))
             {
                 if (driver is not null) driver.Body = null;
@@ -431,7 +482,7 @@ public sealed class PhysicsWorld
 
             // Scenery that has not moved since it was placed is where it was: the engine never moves a static body, and
             // setting it again would only cost the pose sums.
-            if (Motion != MotionType.Static || collider.Transform.Version != PlacedAt) Place();
+            if (Motion != MotionType.Static || Transform.Version != PlacedAt) Place();
         }
 
         /// <summary>The object's version when the body was last placed from it or wrote it back.</summary>
@@ -439,8 +490,8 @@ public sealed class PhysicsWorld
 
         public void Place()
         {
-            var pose = collider.Pose;
-            PlacedAt = collider.Transform.Version;
+            var pose = Collider.Pose;
+            PlacedAt = Collider.Transform.Version;
             // A simulated body owns its pose, unless something moved the object since the body last placed it.
             if (Motion == MotionType.Dynamic && Near(pose, written)) return;
             var moved = pose.Position != PhysicsMath.ToV(Rigid.Position);
@@ -473,12 +524,12 @@ public sealed class PhysicsWorld
 
         public void WriteBack()
         {
-            var t = collider.Transform;
+            var t = Collider.Transform;
             var rotation = Quaternion.Normalize(PhysicsMath.ToQ(Rigid.Orientation));
-            var offset = Vector3.Transform(collider.Center * t.LossyScale, rotation);
+            var offset = Vector3.Transform(Collider.Center * t.LossyScale, rotation);
             t.Rotation = rotation;
             t.Position = PhysicsMath.ToV(Rigid.Position) - offset;
-            written = collider.Pose;
+            written = Collider.Pose;
             PlacedAt = t.Version;
         }
 

@@ -30,14 +30,13 @@ internal sealed class TriggerSystem
         (previous, current) = (current, previous);
         current.Clear();
         pass = Interlocked.Increment(ref passes);
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            if (colliders[i] is not { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled || trigger.SceneObject.PendingDestroy) continue;
-            runtime.Physics.Overlapping(trigger, touching, skip);
-            trigger.TriggerPass = pass;
-            // Two triggers that meet are one pair, reported once: the skip has left out the other side of each.
-            foreach (var other in touching) current.Add((trigger, other));
-        }
+        // The physics step has just listed the active triggers; only if it failed midway are all colliders looked at.
+        if (runtime.Physics.Triggers is { } triggers)
+            foreach (var trigger in triggers) Test(runtime, trigger);
+        else
+            for (var i = 0; i < colliders.Count; i++)
+                if (colliders[i] is { IsTrigger: true } trigger && trigger.IsActiveAndEnabled && !trigger.SceneObject.PendingDestroy)
+                    Test(runtime, trigger);
 
         foreach (var pair in current)
         {
@@ -46,6 +45,14 @@ internal sealed class TriggerSystem
         }
         foreach (var pair in previous)
             if (!current.Contains(pair)) Send(runtime, pair.Trigger, pair.Other, Kind.Exit);
+    }
+
+    private void Test(Runtime runtime, Collider trigger)
+    {
+        runtime.Physics.Overlapping(trigger, touching, skip);
+        trigger.TriggerPass = pass;
+        // Two triggers that meet are one pair, reported once: the skip has left out the other side of each.
+        foreach (var other in touching) current.Add((trigger, other));
     }
 
     private enum Kind { Enter, Stay, Exit }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Schoolyard.Engine;
 
@@ -39,7 +40,8 @@ public sealed class UIInputSystem
     private readonly List<UIPanel> panels = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<Button> scope = new();
-    private readonly Action<UIElement> collectOne;
+    private readonly Action<UIElement> recordOne;
+    private readonly Action<UIElement> leaveOne;
     // Last frame's buttons and this frame's take turns, so a frame makes no new set.
     private HashSet<Button> flagged = new();
     private HashSet<Button> flagging = new();
@@ -53,7 +55,8 @@ public sealed class UIInputSystem
     internal UIInputSystem(Runtime runtime)
     {
         this.runtime = runtime;
-        collectOne = CollectOne;
+        recordOne = RecordOne;
+        leaveOne = LeaveOne;
     }
 
     /// <summary>True when the pointer is over a shown interface element, or anywhere while a modal panel is up.</summary>
@@ -113,7 +116,22 @@ public sealed class UIInputSystem
         shown.Clear();
         panels.Clear();
         canvases.Clear();
-        UITraversal.Walk(runtime, runtime.Screen, collectOne, null, forInput: true);
+        UITraversal.RootCanvases(runtime, roots);
+        (int, int, int) now = (SceneObject.HierarchyVersion, SceneObject.ComponentChanges, runtime.Physics.Switches);
+        if (!walkKept || now != walkedAt || !SameRoots())
+        {
+            walkedAt = now;
+            walkedRoots.Clear();
+            walkedRoots.AddRange(roots);
+            walk.Clear();
+            open.Clear();
+            // Kept only once it has finished, and only if all it met belongs to this scene.
+            walkKept = false;
+            keepable = true;
+            UITraversal.Walk(runtime, runtime.Screen, recordOne, leaveOne, forInput: true);
+            walkKept = keepable;
+        }
+        Replay();
         // The first of equal orders wins, as a search for the largest goes.
         TopPanel = null;
         TopModal = null;
@@ -124,10 +142,35 @@ public sealed class UIInputSystem
         }
     }
 
-    private void CollectOne(UIElement e)
+    // The shown interface as the last walk found it, in its order: which objects, their parts, their parents. While no
+    // object anywhere is switched, re-parented, given or relieved of a component, and no component is switched or
+    // marked to go, the walk would find the same; only the rectangles are worked out again each frame (a UIRect's
+    // numbers, the screen and the scale may change without any of that).
+    private readonly record struct Walked(SceneObject Object, int Parent, Canvas Root, Canvas? Canvas, UIRect? Rect,
+        Button? Button, Image? Image, UIPanel? Panel);
+
+    private readonly List<Walked> walk = new();
+    private readonly List<int> open = new();
+    private readonly List<(ScreenRect Rect, float Scale)> placed = new();
+    private readonly List<Canvas> roots = new();
+    private readonly List<Canvas> walkedRoots = new();
+    private (int, int, int) walkedAt;
+    private bool walkKept;
+    private bool keepable;
+
+    private bool SameRoots()
     {
-        if (canvases.Count == 0 || canvases[^1] != e.RootCanvas) canvases.Add(e.RootCanvas);
-        // One pass over the object's components, not a search for each kind.
+        if (roots.Count != walkedRoots.Count) return false;
+        for (var i = 0; i < roots.Count; i++)
+            if (!ReferenceEquals(roots[i], walkedRoots[i])) return false;
+        return true;
+    }
+
+    private void RecordOne(UIElement e)
+    {
+        // Found as the walk finds them: the first living UIRect, Canvas, and the first Button, Image and panel.
+        Canvas? canvas = null;
+        UIRect? rect = null;
         Button? button = null;
         Image? image = null;
         UIPanel? panel = null;
@@ -136,10 +179,48 @@ public sealed class UIInputSystem
         {
             var c = components[k];
             if (c.IsDestroyed) continue;
+            if (c is UIRect r) rect ??= r;
+            else if (c is Canvas k2) canvas ??= k2;
             if (c is Button b) button ??= b;
             else if (c is Image i) image ??= i;
             else if (c is UIPanel p) panel ??= p;
         }
+        // An object outside the running scene is switched and destroyed without a word to the loop: not kept.
+        if (e.Object.Runtime != runtime) keepable = false;
+        walk.Add(new Walked(e.Object, open.Count > 0 ? open[^1] : -1, e.RootCanvas, canvas, rect, button, image, panel));
+        open.Add(walk.Count - 1);
+    }
+
+    private void LeaveOne(UIElement e) => open.RemoveAt(open.Count - 1);
+
+    private void Replay()
+    {
+        var screen = runtime.Screen;
+        placed.Clear();
+        foreach (ref readonly var w in CollectionsMarshal.AsSpan(walk))
+        {
+            ScreenRect rect;
+            float scale;
+            if (w.Canvas is not null)
+            {
+                scale = UILayout.ScaleOf(w.Canvas, screen);
+                rect = UILayout.ScreenRectOf(screen);
+            }
+            else
+            {
+                // Only the top object of a canvas has no parent here, and it holds its canvas.
+                var (parentRect, parentScale) = placed[w.Parent];
+                scale = parentScale;
+                rect = w.Rect is not null ? UILayout.Place(parentRect, w.Rect, scale) : parentRect;
+            }
+            placed.Add((rect, scale));
+            Note(new UIElement(w.Object, rect, scale, w.Root), w.Button, w.Image, w.Panel);
+        }
+    }
+
+    private void Note(UIElement e, Button? button, Image? image, UIPanel? panel)
+    {
+        if (canvases.Count == 0 || canvases[^1] != e.RootCanvas) canvases.Add(e.RootCanvas);
         if (panel is { IsActiveAndEnabled: true }) panels.Add(panel);
         if (button is { IsActiveAndEnabled: true })
         {

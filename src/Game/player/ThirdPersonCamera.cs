@@ -143,8 +143,26 @@ public sealed class ThirdPersonCamera : Component
     private Vector3 Focus(Transform target) => target.Position + new Vector3(0f, TargetHeight, 0f);
 
     /// <summary>The direction from the pivot out to the camera.</summary>
-    public Vector3 Back =>
-        -Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(new Vector3(Pitch, Yaw, 0f)));
+    public Vector3 Back
+    {
+        get
+        {
+            // Worked out again only when the angles changed (to the bit): a view that is not turning, most frames of
+            // a walk, needs no trigonometry.
+            if (BitConverter.SingleToInt32Bits(Pitch) != BitConverter.SingleToInt32Bits(backFor.Pitch)
+                || BitConverter.SingleToInt32Bits(Yaw) != BitConverter.SingleToInt32Bits(backFor.Yaw) || !backKnown)
+            {
+                back = -Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(new Vector3(Pitch, Yaw, 0f)));
+                backFor = (Pitch, Yaw);
+                backKnown = true;
+            }
+            return back;
+        }
+    }
+
+    private Vector3 back;
+    private (float Pitch, float Yaw) backFor;
+    private bool backKnown;
 
     private void Place()
     {

@@ -127,4 +127,32 @@ public class AgentTests
         Assert.False(box.Inside(p, NavFixture.Radius), $"at {p}, inside the grown box");
         Assert.True(agent.isOnNavMesh);
     }
+
+    /// <summary>
+    /// With nowhere to stand, an agent stays off the mesh (it is not searched for again while it has not moved), and it
+    /// is put on the floor as soon as there is one, or once moved over it.
+    /// </summary>
+    [Theory]
+    [InlineData("a floor laid", 0f)]
+    [InlineData("a floor laid after a move", 3f)]
+    public void An_agent_with_no_mesh_under_it_stands_on_the_first_floor_made(string what, float moveTo)
+    {
+        var f = new NavFixture();
+        var agent = new NavMeshAgent();
+        f.Add(NavFixture.Make("Walker", new Vector3(0, 2, 0), 0f, agent));
+        f.Host.Step(5);
+        Assert.False(agent.isOnNavMesh);
+        Assert.Equal(2f, agent.Transform.Position.Y);
+
+        if (moveTo != 0f)
+        {
+            agent.Transform.Position = new Vector3(moveTo, 2, 0);
+            f.Host.Step(3);
+            Assert.False(agent.isOnNavMesh, what);
+        }
+        f.Add(NavFixture.Floor(Vector3.Zero, 20, 20));
+        f.Host.Step();
+        Assert.True(agent.isOnNavMesh, what);
+        Assert.Equal(new Vector3(moveTo, 0, 0), agent.Transform.Position);
+    }
 }
