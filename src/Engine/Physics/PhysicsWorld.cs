@@ -147,6 +147,11 @@ public sealed class PhysicsWorld
         world = prepared.World;
         world.Gravity = PhysicsMath.ToJ(gravity);
         synced = (-1, -1, -1);
+        // The kept walk holds the old world's bodies: the next sync walks every collider again.
+        walked = (-1, -1);
+        live.Clear();
+        triggers.Clear();
+        triggersFresh = false;
         accumulated = 0f;
         return true;
     }
