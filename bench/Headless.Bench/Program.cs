@@ -20,6 +20,7 @@ using Schoolyard.Sdks.Analytics;
 //   --rounds N     measured rounds per scene (default 5)
 //   --seconds S    game seconds per round (default 8)
 //   --warmup S     game seconds run first and left out (default 4)
+//   --passes N     unreported passes over all the scenes before the measured one (default 2)
 //   --only NAME    run only the scenes whose name contains NAME
 //   --types        also list what the measured frames allocate, by type (sampled; it allocates on a thread of its
 //                  own, so the Gen0 count is not meaningful with it)
@@ -45,18 +46,21 @@ using var types = options.Types ? new AllocationTypes() : null;
 Console.WriteLine($"1/60 s step; {options.Warmup} game s of warm-up left out, then {options.Rounds} rounds of {options.Seconds} game s.");
 Console.WriteLine("baseline: the same number of frames of an empty scene through the same loop, run after each round;");
 Console.WriteLine("x baseline = a scene frame's wall time / a baseline frame's (medians of rounds).");
+Console.WriteLine("game s/CPU s counts only the time the loop's thread ran (Linux), so it holds on a machine busy with other work.");
 Console.WriteLine();
 var chosen = cases.Where(c => options.Only is not { } only || c.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
 // Every scene is run once first, unreported: the runtime compiles hot code again, optimised, only a while after it
 // first ran, and it waits longer while new code keeps coming (each scene brings some). Measured straight after its
 // own warm-up, the first scenes would be timed half compiled.
-foreach (var c in chosen) Measure(c, quiet: true);
-Console.WriteLine($"{"scene",-22} {"game s/wall s",14} {"slowest",9} {"B/frame",9} {"Gen0",5} {"x baseline",11} {"baseline game s/wall s",23}");
+// On a busy machine one pass is not always enough for the compiler's background thread to catch up.
+for (var pass = 0; pass < options.Passes; pass++)
+    foreach (var c in chosen) Measure(c, quiet: true);
+Console.WriteLine($"{"scene",-22} {"game s/wall s",14} {"game s/CPU s",13} {"slowest",9} {"B/frame",9} {"Gen0",5} {"x baseline",11} {"baseline game s/wall s",23}");
 foreach (var c in chosen)
 {
     var r = Measure(c);
     static string F(double v, string format = "F0") => v.ToString(format, CultureInfo.InvariantCulture);
-    Console.WriteLine($"{c.Name,-22} {F(r.Speed),14} {F(r.Slowest),9} {F(r.BytesPerFrame, "F1"),9} {r.Gen0,5} {F(r.Ratio, "F1"),11} {F(r.BaselineSpeed),23}");
+    Console.WriteLine($"{c.Name,-22} {F(r.Speed),14} {(double.IsNaN(r.CpuSpeed) ? "-" : F(r.CpuSpeed)),13} {F(r.Slowest),9} {F(r.BytesPerFrame, "F1"),9} {r.Gen0,5} {F(r.Ratio, "F1"),11} {F(r.BaselineSpeed),23}");
     if (types is not null) types.Print();
 }
 
@@ -86,6 +90,7 @@ Result MeasureFight(Case c, AutoplayGoal goal, bool quiet)
     var empty = new HeadlessHost(GameSetup.CreateServices(content), 1f / 60f);
     empty.Runtime.LoadSceneFromObjects("", []);
     var speeds = new List<double>();
+    var cpuSpeeds = new List<double>();
     var baselineSpeeds = new List<double>();
     var ratios = new List<double>();
     long bytes = 0;
@@ -111,14 +116,17 @@ Result MeasureFight(Case c, AutoplayGoal goal, bool quiet)
         var gcs = GC.CollectionCount(0);
         if (!quiet && round == 0) types?.Start();
         clock.Reset();
+        var cpu = 0.0;
         // Only the game's frames are timed and counted; what the autoplayer does before each is not the game's cost.
         while (!fight.Finished && n < 60 * 600)
         {
             if (player.BeforeFrame(host.Runtime) is { } ended) throw new InvalidOperationException($"{c.Name}: the run ended inside the fight: {player.Verdict}");
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ThreadClock.Seconds();
             clock.Start();
             host.Step();
             clock.Stop();
+            cpu += ThreadClock.Seconds() - cpuBefore;
             roundBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             n++;
         }
@@ -132,13 +140,14 @@ Result MeasureFight(Case c, AutoplayGoal goal, bool quiet)
         var bare = clock.Elapsed.TotalSeconds;
         var seconds = n / 60.0;
         speeds.Add(seconds / scene);
+        cpuSpeeds.Add(seconds / cpu);
         baselineSpeeds.Add(seconds / bare);
         ratios.Add(scene / bare);
         bytes += roundBytes;
         frames += n;
         gen0 += gcs;
     }
-    return new Result(Median(speeds), speeds.Min(), bytes / (double)frames, gen0, Median(ratios), Median(baselineSpeeds));
+    return new Result(Median(speeds), Median(cpuSpeeds), speeds.Min(), bytes / (double)frames, gen0, Median(ratios), Median(baselineSpeeds));
 }
 
 Result MeasureWalk(Case c, bool quiet)
@@ -164,6 +173,7 @@ Result MeasureWalk(Case c, bool quiet)
     empty.Step(frames);
 
     var speeds = new List<double>();
+    var cpuSpeeds = new List<double>();
     var baselineSpeeds = new List<double>();
     var ratios = new List<double>();
     long bytes = 0;
@@ -173,14 +183,17 @@ Result MeasureWalk(Case c, bool quiet)
     for (var round = 0; round < options.Rounds; round++)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = ThreadClock.Seconds();
         clock.Restart();
         Walk(frames);
         var scene = clock.Elapsed.TotalSeconds;
+        var cpu = ThreadClock.Seconds() - cpuBefore;
         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Restart();
         empty.Step(frames);
         var bare = clock.Elapsed.TotalSeconds;
         speeds.Add(options.Seconds / scene);
+        cpuSpeeds.Add(options.Seconds / cpu);
         baselineSpeeds.Add(options.Seconds / bare);
         ratios.Add(scene / bare);
     }
@@ -188,7 +201,7 @@ Result MeasureWalk(Case c, bool quiet)
     types?.Stop();
 
     Unload(host);
-    return new Result(Median(speeds), speeds.Min(), bytes / (double)(frames * options.Rounds), gen0, Median(ratios), Median(baselineSpeeds));
+    return new Result(Median(speeds), Median(cpuSpeeds), speeds.Min(), bytes / (double)(frames * options.Rounds), gen0, Median(ratios), Median(baselineSpeeds));
 }
 
 static double Median(List<double> values)
@@ -199,13 +212,13 @@ static double Median(List<double> values)
 
 internal sealed record Case(string Name, string Scene, int Level, bool StartLevel, bool CornerMap = true, AutoplayGoal? Fight = null);
 
-internal sealed record Result(double Speed, double Slowest, double BytesPerFrame, int Gen0, double Ratio, double BaselineSpeed);
+internal sealed record Result(double Speed, double CpuSpeed, double Slowest, double BytesPerFrame, int Gen0, double Ratio, double BaselineSpeed);
 
-internal sealed record Options(int Rounds, double Seconds, double Warmup, string? Only, bool Types)
+internal sealed record Options(int Rounds, double Seconds, double Warmup, string? Only, bool Types, int Passes)
 {
     public static Options Parse(string[] args)
     {
-        var o = new Options(5, 8, 4, null, false);
+        var o = new Options(5, 8, 4, null, false, 2);
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -215,6 +228,7 @@ internal sealed record Options(int Rounds, double Seconds, double Warmup, string
                 "--seconds" => o with { Seconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--warmup" => o with { Warmup = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--only" => o with { Only = Next() },
+                "--passes" => o with { Passes = Math.Max(0, int.Parse(Next(), CultureInfo.InvariantCulture)) },
                 "--types" => o with { Types = true },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
@@ -258,5 +272,26 @@ internal sealed class AllocationTypes : EventListener
         var type = e.PayloadNames!.IndexOf("TypeName") is var t and >= 0 ? e.Payload[t] as string ?? "?" : "?";
         var amount = e.PayloadNames.IndexOf("AllocationAmount64") is var a and >= 0 ? Convert.ToInt64(e.Payload[a], CultureInfo.InvariantCulture) : 100_000;
         lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
+    }
+}
+
+/// <summary>The calling thread's own CPU time, from the system; NaN where the system has no such clock for us.</summary>
+internal static class ThreadClock
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double Seconds()
+    {
+        // CLOCK_THREAD_CPUTIME_ID is 3 on Linux; elsewhere the column reads "-".
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
     }
 }
