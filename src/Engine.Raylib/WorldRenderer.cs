@@ -18,6 +18,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader;
+    // The baked scenery's: everything per vertex (null when it does not compile; the scenery then takes ours).
+    private readonly LitShader? bakedShader;
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> transparent = new();
     private readonly List<MeshRenderer> statics = new();
     private readonly List<BlobShadow> shadows = new();
@@ -31,6 +33,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Action<PrimitiveMesh, Color, Matrix4x4>? drawMesh;
     private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
+    private Material bakedMaterial;
     private bool? cullingFront;
 
     public WorldRenderer(LitShader shader, FrameStats? stats = null)
@@ -39,6 +42,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Stats = stats ?? new FrameStats();
         material = Rl.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        var baked = LitShader.Load(LitShader.BakedVertexSource, LitShader.BakedFragmentSource);
+        if (baked.IsFallback) baked.Dispose();
+        else bakedShader = baked;
+        bakedMaterial = Rl.LoadMaterialDefault();
+        bakedMaterial.Shader = (bakedShader ?? shader).Shader;
     }
 
     /// <summary>Whether repeated moving meshes share instanced draws; off only to measure the difference.</summary>
@@ -55,7 +63,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         // A flat picture seen orthographically has no distance to haze over.
-        SetLighting(runtime, eye, clear, camera.Orthographic ? 1e6f : Math.Clamp(camera.Far * 0.4f, 20f, 150f));
+        var fogDistance = camera.Orthographic ? 1e6f : Math.Clamp(camera.Far * 0.4f, 20f, 150f);
+        SetLighting(runtime, eye, clear, fogDistance);
 
         Rl.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         try
@@ -114,9 +123,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
             }
 
-            if (batch.Sync(statics, meshes)) Log.Debug($"baked {statics.Count} static renderers into {batch.ChunkCount} meshes ({batch.Size.Vertices} vertices, {batch.Size.Triangles} triangles)");
+            // Faces a fifth of the fog distance long: the fog then interpolates along them to within a step of
+            // 8-bit colour of what each pixel would work out.
+            var piece = bakedShader is null || camera.Orthographic ? float.PositiveInfinity : fogDistance / 5f;
+            if (batch.Sync(statics, meshes, piece)) Log.Debug($"baked {statics.Count} static renderers into {batch.ChunkCount} meshes ({batch.Size.Vertices} vertices, {batch.Size.Triangles} triangles)");
             SetCulling(true);
-            Stats.DrawCalls += batch.Draw(material);
+            Stats.DrawCalls += batch.Draw(bakedMaterial);
             // Flush first: the groups of one it draws count themselves into the same total.
             var instancedCalls = instanced?.Flush(meshes, setCulling ??= SetCulling, drawMesh ??= DrawMesh) ?? 0;
             Stats.DrawCalls += instancedCalls;
@@ -153,6 +165,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var ambient = new Vector3(source.Ambient.R, source.Ambient.G, source.Ambient.B);
         var fog = new Vector3(clear.R, clear.G, clear.B);
         shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
+        bakedShader?.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         instanced?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         particles?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
     }
@@ -268,6 +281,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The material frees its maps; the shader is ours to unload, not the material's.
         material.Shader = LitShader.DefaultShader();
         Rl.UnloadMaterial(material);
+        bakedMaterial.Shader = LitShader.DefaultShader();
+        Rl.UnloadMaterial(bakedMaterial);
         shader.Dispose();
+        bakedShader?.Dispose();
     }
 }
