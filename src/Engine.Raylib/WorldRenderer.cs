@@ -34,11 +34,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
     private Material bakedMaterial;
+    // The decals' and sprites' colours as given (the owner's; null draws them with raylib's shader).
+    private readonly FlatShading? flat;
     private bool? cullingFront;
 
-    public WorldRenderer(LitShader shader, FrameStats? stats = null)
+    public WorldRenderer(LitShader shader, FrameStats? stats = null, FlatShading? flat = null)
     {
         this.shader = shader;
+        this.flat = flat;
         Stats = stats ?? new FrameStats();
         material = Rl.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -199,6 +202,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        // Around the recorder's flat pass, which takes its place in the record when it ends.
+        flat?.Begin();
         DrawRecorder.Active?.BeginFlat();
         try
         {
@@ -225,6 +230,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             DrawRecorder.Active?.EndFlat();
+            flat?.End();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
@@ -247,6 +253,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        flat?.Begin();
         DrawRecorder.Active?.BeginFlat();
         try
         {
@@ -259,6 +266,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             DrawRecorder.Active?.EndFlat();
+            flat?.End();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
