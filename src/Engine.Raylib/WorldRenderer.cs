@@ -20,7 +20,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader shader;
     // The baked scenery's: everything per vertex (null when it does not compile; the scenery then takes ours).
     private readonly LitShader? bakedShader;
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> transparent = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance, int Detail)> transparent = new();
     private readonly List<MeshRenderer> statics = new();
     private readonly List<BlobShadow> shadows = new();
     private readonly List<LineRenderer> lines = new();
@@ -30,7 +30,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatch batch = new();
     // Made once: a method handed over as it is becomes a new delegate each frame.
     private Action<bool>? setCulling;
-    private Action<PrimitiveMesh, Color, Matrix4x4>? drawMesh;
+    private Action<PrimitiveMesh, int, Color, Matrix4x4>? drawMesh;
     private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
     private Material bakedMaterial;
@@ -68,6 +68,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // A flat picture seen orthographically has no distance to haze over.
         var fogDistance = camera.Orthographic ? 1e6f : Math.Clamp(camera.Far * 0.4f, 20f, 150f);
         SetLighting(runtime, eye, clear, fogDistance);
+        // Pixels on screen per metre, a metre ahead of a perspective camera (anywhere, for an orthographic one).
+        var pixelsPerMetre = camera.Orthographic
+            ? screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
+            : screen.Height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
 
         Rl.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         try
@@ -102,9 +106,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                             Stats.Renderers++;
                             if (r.Static && r.Color.A >= 1f) { statics.Add(r); continue; }
                             var world = meshes.Centring(r.Mesh) * obj.Transform.WorldMatrix;
-                            if (r.Color.A < 1f) transparent.Add((r, world, Vector3.Distance(world.Translation, eye)));
-                            else if (Instancing && instanced is not null) instanced.Add(r.Mesh, r.Color, world.GetDeterminant() >= 0f, world);
-                            else DrawMesh(r.Mesh, r.Color, world);
+                            var detail = Detail(world, eye, forward, pixelsPerMetre, camera.Orthographic);
+                            if (r.Color.A < 1f) transparent.Add((r, world, Vector3.Distance(world.Translation, eye), detail));
+                            else if (Instancing && instanced is not null) instanced.Add(r.Mesh, detail, r.Color, world.GetDeterminant() >= 0f, world);
+                            else DrawMesh(r.Mesh, detail, r.Color, world);
                             break;
                         case BlobShadow b when b.IsActiveAndEnabled && b.Radius > 0f && b.Opacity > 0f:
                             Stats.Renderers++;
@@ -141,7 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             // See-through things go last, farthest first, so they blend over what is behind them.
             transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-            foreach (var (r, world, _) in transparent) DrawMesh(r.Mesh, r.Color, world);
+            foreach (var (r, world, _, detail) in transparent) DrawMesh(r.Mesh, detail, r.Color, world);
             DrawParticles();
         }
         finally
@@ -173,14 +178,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
         particles?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
     }
 
-    private void DrawMesh(PrimitiveMesh kind, Color color, Matrix4x4 world)
+    /// <summary>
+    /// The level of detail a primitive's round part needs at its size on screen: half its largest scale is the
+    /// radius of its roundness (the shapes are a unit across), which is never smaller than it truly is.
+    /// </summary>
+    private static int Detail(Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerMetre, bool orthographic)
+    {
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        var radius = 0.5f * scale;
+        if (orthographic) return PrimitiveMeshes.DetailFor(radius * pixelsPerMetre);
+        var depth = Vector3.Dot(world.Translation - eye, forward);
+        // Close enough to reach the camera: as fine as it comes.
+        if (depth <= 2f * radius) return 0;
+        return PrimitiveMeshes.DetailFor(radius * pixelsPerMetre / depth);
+    }
+
+    private void DrawMesh(PrimitiveMesh kind, int detail, Color color, Matrix4x4 world)
     {
         // The view mirrors (see RaylibMatrix.View), so raylib's counter-clockwise faces arrive clockwise and the
         // back is culled by culling "front"; an object with a mirroring scale flips that once more.
         SetCulling(world.GetDeterminant() >= 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
-        DrawRecorder.Active?.Mesh(meshes[kind], material, RaylibMatrix.From(world));
-        Rl.DrawMesh(meshes[kind], material, RaylibMatrix.From(world));
+        DrawRecorder.Active?.Mesh(meshes[kind, detail], material, RaylibMatrix.From(world));
+        Rl.DrawMesh(meshes[kind, detail], material, RaylibMatrix.From(world));
         Stats.DrawCalls++;
     }
 
