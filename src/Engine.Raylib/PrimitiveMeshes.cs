@@ -51,6 +51,17 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// <summary>The level of detail for a shape whose round part is this many pixels in radius on screen.</summary>
     public static int DetailFor(float pixelRadius) => pixelRadius >= MediumBelow ? 0 : pixelRadius >= CoarseBelow ? 1 : 2;
 
+    /// <summary>
+    /// The level of detail a primitive's round part needs at its size on screen: half its largest scale is the
+    /// radius of its roundness (the shapes are a unit across), which is never smaller than it truly is.
+    /// </summary>
+    public static int DetailFor(Matrix4x4 world, in ScreenScale screen)
+    {
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        return screen.Detail(world.Translation, 0.5f * scale);
+    }
+
     /// <summary>Applied before the object's world matrix to centre the mesh on the object.</summary>
     public Matrix4x4 Centring(PrimitiveMesh kind) => centring[(int)kind];
 
@@ -61,5 +72,26 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         foreach (var m in meshes)
             if ((m.VaoId != 0 || m.Vertices != null) && unloaded.Add(m.VaoId != 0 ? (nint)m.VaoId : (nint)m.Vertices)) Rl.UnloadMesh(m);
         Array.Clear(meshes);
+    }
+}
+
+/// <summary>How big a thing of a given size shows on screen, for the camera drawing this frame.</summary>
+/// <param name="PixelsPerMetre">Pixels per metre a metre ahead of a perspective camera, or anywhere for an orthographic one.</param>
+internal readonly record struct ScreenScale(Vector3 Eye, Vector3 Forward, float PixelsPerMetre, bool Orthographic)
+{
+    public static ScreenScale Of(Camera camera, Vector3 eye, Vector3 forward, ScreenInfo screen) => new(eye, forward,
+        camera.Orthographic
+            ? screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
+            : screen.Height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)),
+        camera.Orthographic);
+
+    /// <summary>The level of detail for a round shape of this radius centred here.</summary>
+    public int Detail(Vector3 centre, float radius)
+    {
+        if (Orthographic) return PrimitiveMeshes.DetailFor(radius * PixelsPerMetre);
+        var depth = Vector3.Dot(centre - Eye, Forward);
+        // Close enough to reach the camera: as fine as it comes.
+        if (depth <= 2f * radius) return 0;
+        return PrimitiveMeshes.DetailFor(radius * PixelsPerMetre / depth);
     }
 }

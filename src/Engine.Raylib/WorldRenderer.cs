@@ -37,6 +37,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // The decals' and sprites' colours as given (the owner's; null draws them with raylib's shader).
     private readonly FlatShading? flat;
     private bool? cullingFront;
+    // The frame's camera, for choosing levels of detail.
+    private ScreenScale scale;
 
     public WorldRenderer(LitShader shader, FrameStats? stats = null, FlatShading? flat = null)
     {
@@ -68,10 +70,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // A flat picture seen orthographically has no distance to haze over.
         var fogDistance = camera.Orthographic ? 1e6f : Math.Clamp(camera.Far * 0.4f, 20f, 150f);
         SetLighting(runtime, eye, clear, fogDistance);
-        // Pixels on screen per metre, a metre ahead of a perspective camera (anywhere, for an orthographic one).
-        var pixelsPerMetre = camera.Orthographic
-            ? screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
-            : screen.Height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        scale = ScreenScale.Of(camera, eye, forward, screen);
 
         Rl.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         try
@@ -106,7 +105,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                             Stats.Renderers++;
                             if (r.Static && r.Color.A >= 1f) { statics.Add(r); continue; }
                             var world = meshes.Centring(r.Mesh) * obj.Transform.WorldMatrix;
-                            var detail = Detail(world, eye, forward, pixelsPerMetre, camera.Orthographic);
+                            var detail = PrimitiveMeshes.DetailFor(world, scale);
                             if (r.Color.A < 1f) transparent.Add((r, world, Vector3.Distance(world.Translation, eye), detail));
                             else if (Instancing && instanced is not null) instanced.Add(r.Mesh, detail, r.Color, world.GetDeterminant() >= 0f, world);
                             else DrawMesh(r.Mesh, detail, r.Color, world);
@@ -176,22 +175,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bakedShader?.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         instanced?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         particles?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
-    }
-
-    /// <summary>
-    /// The level of detail a primitive's round part needs at its size on screen: half its largest scale is the
-    /// radius of its roundness (the shapes are a unit across), which is never smaller than it truly is.
-    /// </summary>
-    private static int Detail(Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerMetre, bool orthographic)
-    {
-        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        var radius = 0.5f * scale;
-        if (orthographic) return PrimitiveMeshes.DetailFor(radius * pixelsPerMetre);
-        var depth = Vector3.Dot(world.Translation - eye, forward);
-        // Close enough to reach the camera: as fine as it comes.
-        if (depth <= 2f * radius) return 0;
-        return PrimitiveMeshes.DetailFor(radius * pixelsPerMetre / depth);
     }
 
     private void DrawMesh(PrimitiveMesh kind, int detail, Color color, Matrix4x4 world)
@@ -296,7 +279,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawParticles()
     {
         if (particles is null || particleSystems.Count == 0) return;
-        foreach (var ps in particleSystems) Stats.Particles += particles.Add(ps, meshes);
+        foreach (var ps in particleSystems) Stats.Particles += particles.Add(ps, meshes, scale);
         // The delegate made once, as for the instanced draws: a method group here is a new one each frame.
         Stats.DrawCalls += particles.Flush(meshes, setCulling ??= SetCulling);
     }
