@@ -48,6 +48,10 @@ internal sealed class DrawRecorder
 
     public void CullFace(int face) => commands.Add(new DrawCommand.CullFace(face));
 
+    public void ShaderMode(Shader shader) => commands.Add(new DrawCommand.ShaderMode(shader));
+
+    public void EndShaderMode() => commands.Add(new DrawCommand.EndShaderMode());
+
     /// <summary>A plain mesh draw; the colour is the material's albedo as it is set now.</summary>
     public unsafe void Mesh(Mesh mesh, Material material, Matrix4x4 transform) =>
         commands.Add(new DrawCommand.Mesh(mesh, material.Shader, material.Maps[(int)MaterialMapIndex.Albedo].Color, transform));
@@ -104,6 +108,8 @@ internal abstract record DrawCommand
     public sealed record Begin3D(Matrix4x4 Projection, Matrix4x4 ModelView) : DrawCommand;
     public sealed record End3D : DrawCommand;
     public sealed record CullFace(int Face) : DrawCommand;
+    public sealed record ShaderMode(Shader Shader) : DrawCommand;
+    public sealed record EndShaderMode : DrawCommand;
     public sealed record Mesh(Raylib_cs.Mesh Data, Shader Shader, Raylib_cs.Color Color, Matrix4x4 Transform) : DrawCommand;
     public sealed record Instanced(Raylib_cs.Mesh Data, Shader Shader, Raylib_cs.Color Color, Matrix4x4[] Transforms, int InstanceAttribute) : DrawCommand;
     public sealed record DepthMask(bool On) : DrawCommand;

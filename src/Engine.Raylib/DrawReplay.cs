@@ -62,6 +62,8 @@ internal sealed unsafe class DrawReplay : IDisposable
                     Rl.EndMode3D();
                     break;
                 case DrawCommand.CullFace f: Rlgl.SetCullFace(f.Face); break;
+                case DrawCommand.ShaderMode s: Rl.BeginShaderMode(s.Shader); break;
+                case DrawCommand.EndShaderMode: Rl.EndShaderMode(); break;
                 case DrawCommand.Mesh m:
                 {
                     var material = materials[m.Shader.Id];

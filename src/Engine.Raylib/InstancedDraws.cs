@@ -26,7 +26,7 @@ internal sealed class InstancedDraws : IDisposable
         }
         """;
 
-    private readonly Dictionary<(PrimitiveMesh Mesh, Color Color, bool Front), List<Matrix4x4>> groups = new();
+    private readonly Dictionary<(PrimitiveMesh Mesh, int Detail, Color Color, bool Front), List<Matrix4x4>> groups = new();
     private readonly InstancedShader shader;
 
     private InstancedDraws(InstancedShader shader) => this.shader = shader;
@@ -37,24 +37,24 @@ internal sealed class InstancedDraws : IDisposable
     public static InstancedDraws? TryCreate() =>
         InstancedShader.TryCreate(VertexSource, "repeated meshes are drawn one by one") is { } s ? new InstancedDraws(s) : null;
 
-    public void Add(PrimitiveMesh mesh, Color color, bool front, Matrix4x4 world)
+    public void Add(PrimitiveMesh mesh, int detail, Color color, bool front, Matrix4x4 world)
     {
-        if (!groups.TryGetValue((mesh, color, front), out var list)) groups[(mesh, color, front)] = list = new();
+        if (!groups.TryGetValue((mesh, detail, color, front), out var list)) groups[(mesh, detail, color, front)] = list = new();
         list.Add(RaylibMatrix.From(world));
     }
 
     /// <summary>Draws and empties every group; a group of one goes through <paramref name="single"/>, which counts its own. Returns the instanced calls.</summary>
-    public int Flush(PrimitiveMeshes meshes, Action<bool> setCulling, Action<PrimitiveMesh, Color, Matrix4x4> single)
+    public int Flush(PrimitiveMeshes meshes, Action<bool> setCulling, Action<PrimitiveMesh, int, Color, Matrix4x4> single)
     {
         var calls = 0;
-        foreach (var ((kind, color, front), list) in groups)
+        foreach (var ((kind, detail, color, front), list) in groups)
         {
             if (list.Count == 0) continue;
-            if (list.Count == 1) single(kind, color, RaylibMatrix.From(list[0]));
+            if (list.Count == 1) single(kind, detail, color, RaylibMatrix.From(list[0]));
             else
             {
                 setCulling(front);
-                shader.Draw(meshes[kind], color, CollectionsMarshal.AsSpan(list));
+                shader.Draw(meshes[kind, detail], color, CollectionsMarshal.AsSpan(list));
                 calls++;
             }
             list.Clear();

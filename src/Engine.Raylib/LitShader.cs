@@ -30,17 +30,13 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// What every vertex stage of ours hands the fragment stage, and the sun and the ambient worked out per vertex:
-    /// the shapes are flat-faced or smooth without highlights, so this looks the same as per pixel and leaves
-    /// software GL's per-pixel work to the fog.
+    /// The sun and the ambient worked out per vertex: the shapes are flat-faced or smooth without highlights, so
+    /// this looks the same as per pixel and leaves software GL's per-pixel work to the fog.
     /// </summary>
-    public const string VertexLighting = """
+    public const string LightFunction = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        out vec3 worldPos;
-        out vec3 light;
-        out vec4 tint;
         vec3 Light(vec3 n)
         {
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -49,23 +45,76 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    public const string FragmentSource = """
+    /// <summary>The haze toward the clear colour at offset <c>v</c> from the eye: the same sum per pixel and per vertex.</summary>
+    public const string FogFunction = """
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDistance;
+        float Fog(vec3 v)
+        {
+            return 0.6 * (1.0 - exp(-dot(v, v) / (fogDistance * fogDistance)));
+        }
+        """;
+
+    /// <summary>What every per-pixel-fogged vertex stage of ours hands the fragment stage, and its lighting.</summary>
+    public const string VertexLighting = $$"""
+        {{LightFunction}}
+        out vec3 worldPos;
+        out vec3 light;
+        out vec4 tint;
+        """;
+
+    public const string FragmentSource = $$"""
         #version 330
         in vec3 worldPos;
         in vec3 light;
         in vec4 tint;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform float fogDistance;
+        {{FogFunction}}
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse * tint;
-            // Fog stays per pixel: the ground is a few huge triangles whose corners are all far away.
-            vec3 v = worldPos - viewPos;
-            float fog = 0.6 * (1.0 - exp(-dot(v, v) / (fogDistance * fogDistance)));
-            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+            // Fog stays per pixel here: a moving mesh may have faces far bigger than the fog changes over.
+            finalColor = vec4(mix(base.rgb * light, fogColor, Fog(worldPos - viewPos)), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The baked scenery's vertex stage: light, colour and fog all per vertex. The bake cuts its big faces small
+    /// enough that the fog, smooth over a few metres, interpolates to what per pixel would give (within a step of
+    /// 8-bit colour), so each pixel only takes its colour: most of the screen is scenery, and on software GL the
+    /// per-pixel fog was a quarter of the frame.
+    /// </summary>
+    public const string BakedVertexSource = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        {{LightFunction}}
+        {{FogFunction}}
+        out vec4 shade;
+        void main()
+        {
+            vec4 base = colDiffuse * vertexColor;
+            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 light = Light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            shade = vec4(mix(base.rgb * light, fogColor, Fog(worldPos - viewPos)), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BakedFragmentSource = """
+        #version 330
+        in vec4 shade;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = shade;
         }
         """;
 

@@ -31,7 +31,9 @@ internal sealed class ParticleDraws : IDisposable
         }
         """;
 
-    private readonly List<Matrix4x4>[] byMesh = Enum.GetValues<PrimitiveMesh>().Select(_ => new List<Matrix4x4>()).ToArray();
+    // By shape and level of detail: index shape * PrimitiveMeshes.Details + detail.
+    private readonly List<Matrix4x4>[] byMesh = Enumerable.Range(0, Enum.GetValues<PrimitiveMesh>().Length * PrimitiveMeshes.Details)
+        .Select(_ => new List<Matrix4x4>()).ToArray();
     private readonly InstancedShader shader;
 
     private ParticleDraws(InstancedShader shader) => this.shader = shader;
@@ -43,9 +45,8 @@ internal sealed class ParticleDraws : IDisposable
         InstancedShader.TryCreate(VertexSource, "particles are not drawn") is { } s ? new ParticleDraws(s) : null;
 
     /// <summary>Queues the system's live particles; returns how many.</summary>
-    public int Add(ParticleSystem system, PrimitiveMeshes meshes)
+    public int Add(ParticleSystem system, PrimitiveMeshes meshes, in ScreenScale screen)
     {
-        var list = byMesh[(int)system.Mesh];
         var centring = meshes.Centring(system.Mesh);
         var size = MathF.Max(system.Size, 0f);
         foreach (ref readonly var p in system.Particles)
@@ -53,6 +54,8 @@ internal sealed class ParticleDraws : IDisposable
             var c = system.ColorAt(p.Progress);
             if (c.A <= 0f) continue;
             var world = centring * Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+            // Evenly scaled: half the size is the radius of its roundness.
+            var list = byMesh[(int)system.Mesh * PrimitiveMeshes.Details + screen.Detail(p.Position, 0.5f * size)];
             var m = RaylibMatrix.From(world);
             // raylib's bottom row, the shader's m[i][3].
             m.M41 = MathUtil.Clamp01(c.R);
@@ -82,7 +85,7 @@ internal sealed class ParticleDraws : IDisposable
                 Rlgl.DisableDepthMask();
                 setCulling(true);
             }
-            shader.Draw(meshes[(PrimitiveMesh)kind], Color.White, CollectionsMarshal.AsSpan(list));
+            shader.Draw(meshes[(PrimitiveMesh)(kind / PrimitiveMeshes.Details), kind % PrimitiveMeshes.Details], Color.White, CollectionsMarshal.AsSpan(list));
             list.Clear();
             calls++;
         }

@@ -22,10 +22,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SaveNotice saveNotice;
     private readonly OnceLog errors = new();
     private readonly DebugOverlay debug;
+    private readonly FlatShading flat = FlatShading.Load();
 
     public SceneRenderer(FontProvider fonts)
     {
-        var text = new TextPainter(fonts);
+        var text = new TextPainter(fonts) { Flat = flat };
         canvases = new CanvasRenderer(text);
         overlay = new ErrorOverlay(text);
         saveNotice = new SaveNotice(text);
@@ -60,8 +61,10 @@ internal sealed class SceneRenderer : IDisposable
         var horizonY = covered ? 0 : camera is null ? screen.Height : camera.Orthographic ? 0 : HorizonRow(camera, screen);
         if (horizonY > 0)
         {
+            flat.Begin();
             DrawRecorder.Active?.GradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
             Rl.DrawRectangleGradientV(0, 0, screen.Width, horizonY, RaylibColor.Opaque(clear), RaylibColor.Opaque(horizon));
+            flat.End();
         }
         stats.Reset();
         if (camera is not null)
@@ -70,8 +73,10 @@ internal sealed class SceneRenderer : IDisposable
             catch (Exception e) { errors.Error("drawing the world", e); }
         }
         stats.DrawCalls++;
+        flat.Begin();
         try { canvases.Draw(runtime, screen); }
         catch (Exception e) { errors.Error("drawing the interface", e); }
+        finally { flat.End(); }
         if (runtime.Preferences.SaveProblem is { } problem)
         {
             try { saveNotice.Draw(problem, screen); }
@@ -121,7 +126,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private WorldRenderer MakeWorld()
     {
-        var made = new WorldRenderer(LitShader.Load(), stats) { Instancing = instancing };
+        var made = new WorldRenderer(LitShader.Load(), stats, flat) { Instancing = instancing };
         Volatile.Write(ref world, made);
         return made;
     }
@@ -143,5 +148,9 @@ internal sealed class SceneRenderer : IDisposable
     private static Color Horizon(Color sky) =>
         new(sky.R + (1f - sky.R) * 0.45f, sky.G + (1f - sky.G) * 0.45f, sky.B + (1f - sky.B) * 0.45f);
 
-    public void Dispose() => world?.Dispose();
+    public void Dispose()
+    {
+        world?.Dispose();
+        flat.Dispose();
+    }
 }

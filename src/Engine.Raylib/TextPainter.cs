@@ -42,9 +42,19 @@ internal sealed class TextPainter(FontProvider fonts)
         return (font, FontProvider.IsBuiltIn(font) ? size / 10f : 0f, extra);
     }
 
+    /// <summary>The flat shading the shapes around the text are drawn with, set aside while letters are drawn.</summary>
+    public FlatShading? Flat { get; set; }
+
     public void Draw(string text, ScreenRect rect, float size, Color color, TextAlign align, bool wrap, bool bold)
     {
         if (string.IsNullOrEmpty(text) || size < 1f || color.A <= 0f) return;
+        var flat = Flat?.Suspend() ?? false;
+        try { DrawLines(text, rect, size, color, align, wrap, bold); }
+        finally { Flat?.Resume(flat); }
+    }
+
+    private void DrawLines(string text, ScreenRect rect, float size, Color color, TextAlign align, bool wrap, bool bold)
+    {
         var (font, spacing, extra) = Face(size, bold);
         var thicken = extra > 0f;
         var lines = LinesOf(text, rect.Width, size, font, spacing, extra, wrap);

@@ -18,7 +18,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader;
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> transparent = new();
+    // The baked scenery's: everything per vertex (null when it does not compile; the scenery then takes ours).
+    private readonly LitShader? bakedShader;
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance, int Detail)> transparent = new();
     private readonly List<MeshRenderer> statics = new();
     private readonly List<BlobShadow> shadows = new();
     private readonly List<LineRenderer> lines = new();
@@ -28,17 +30,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatch batch = new();
     // Made once: a method handed over as it is becomes a new delegate each frame.
     private Action<bool>? setCulling;
-    private Action<PrimitiveMesh, Color, Matrix4x4>? drawMesh;
+    private Action<PrimitiveMesh, int, Color, Matrix4x4>? drawMesh;
     private readonly InstancedDraws? instanced = InstancedDraws.TryCreate();
     private Material material;
+    private Material bakedMaterial;
+    // The decals' and sprites' colours as given (the owner's; null draws them with raylib's shader).
+    private readonly FlatShading? flat;
     private bool? cullingFront;
+    // The frame's camera, for choosing levels of detail.
+    private ScreenScale scale;
 
-    public WorldRenderer(LitShader shader, FrameStats? stats = null)
+    public WorldRenderer(LitShader shader, FrameStats? stats = null, FlatShading? flat = null)
     {
         this.shader = shader;
+        this.flat = flat;
         Stats = stats ?? new FrameStats();
         material = Rl.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        var baked = LitShader.Load(LitShader.BakedVertexSource, LitShader.BakedFragmentSource);
+        if (baked.IsFallback) baked.Dispose();
+        else bakedShader = baked;
+        bakedMaterial = Rl.LoadMaterialDefault();
+        bakedMaterial.Shader = (bakedShader ?? shader).Shader;
     }
 
     /// <summary>Whether repeated moving meshes share instanced draws; off only to measure the difference.</summary>
@@ -55,7 +68,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         // A flat picture seen orthographically has no distance to haze over.
-        SetLighting(runtime, eye, clear, camera.Orthographic ? 1e6f : Math.Clamp(camera.Far * 0.4f, 20f, 150f));
+        var fogDistance = FogDistance(camera);
+        SetLighting(runtime, eye, clear, fogDistance);
+        scale = ScreenScale.Of(camera, eye, forward, screen);
 
         Rl.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         try
@@ -90,9 +105,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                             Stats.Renderers++;
                             if (r.Static && r.Color.A >= 1f) { statics.Add(r); continue; }
                             var world = meshes.Centring(r.Mesh) * obj.Transform.WorldMatrix;
-                            if (r.Color.A < 1f) transparent.Add((r, world, Vector3.Distance(world.Translation, eye)));
-                            else if (Instancing && instanced is not null) instanced.Add(r.Mesh, r.Color, world.GetDeterminant() >= 0f, world);
-                            else DrawMesh(r.Mesh, r.Color, world);
+                            var detail = PrimitiveMeshes.DetailFor(world, scale);
+                            if (r.Color.A < 1f) transparent.Add((r, world, Vector3.Distance(world.Translation, eye), detail));
+                            else if (Instancing && instanced is not null) instanced.Add(r.Mesh, detail, r.Color, world.GetDeterminant() >= 0f, world);
+                            else DrawMesh(r.Mesh, detail, r.Color, world);
                             break;
                         case BlobShadow b when b.IsActiveAndEnabled && b.Radius > 0f && b.Opacity > 0f:
                             Stats.Renderers++;
@@ -114,10 +130,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
             }
 
-            if (batch.Sync(statics, meshes, runtime) is { } how)
+            // Faces a fifth of the fog distance long: the fog then interpolates along them to within a step of
+            // 8-bit colour of what each pixel would work out.
+            var piece = PieceFor(camera);
+            if (batch.Sync(statics, meshes, piece, runtime) is { } how)
                 Log.Debug($"baked {statics.Count} static renderers into {batch.ChunkCount} meshes ({batch.Size.Vertices} vertices, {batch.Size.Triangles} triangles), {how}");
             SetCulling(true);
-            Stats.DrawCalls += batch.Draw(material);
+            Stats.DrawCalls += batch.Draw(bakedMaterial);
             // Flush first: the groups of one it draws count themselves into the same total.
             var instancedCalls = instanced?.Flush(meshes, setCulling ??= SetCulling, drawMesh ??= DrawMesh) ?? 0;
             Stats.DrawCalls += instancedCalls;
@@ -127,7 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             // See-through things go last, farthest first, so they blend over what is behind them.
             transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-            foreach (var (r, world, _) in transparent) DrawMesh(r.Mesh, r.Color, world);
+            foreach (var (r, world, _, detail) in transparent) DrawMesh(r.Mesh, detail, r.Color, world);
             DrawParticles();
         }
         finally
@@ -145,7 +164,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Has the driver ready the scenery's draw ahead of a scene's first frame (see <see cref="StaticBatch.WarmUp"/>).</summary>
-    internal void WarmUp() => StaticBatch.WarmUp(material);
+    internal void WarmUp() => StaticBatch.WarmUp(bakedMaterial);
 
     /// <summary>
     /// The static scenery of a scene not yet in the loop, baked as the first frame would bake it: the same renderers
@@ -165,17 +184,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly object bakeGate = new();
     private bool disposed;
 
+    private static float FogDistance(Camera camera) => camera.Orthographic ? 1e6f : Math.Clamp(camera.Far * 0.4f, 20f, 150f);
+
+    private float PieceFor(Camera camera) =>
+        bakedShader is null || camera.Orthographic ? float.PositiveInfinity : FogDistance(camera) / 5f;
+
     private StaticBatch.Baked Prebake(IReadOnlyList<SceneObject> roots)
     {
         var found = new List<MeshRenderer>();
+        // Cut for the camera the scene will most likely look through; if another one draws its first frame, the
+        // cutting differs and that frame bakes for itself.
+        Camera? looking = null;
         foreach (var root in roots)
             foreach (var obj in root.SelfAndDescendants())
             {
                 if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
                 foreach (var c in obj.Components)
+                {
                     if (c is MeshRenderer { IsActiveAndEnabled: true, Static: true } r && r.Color.A >= 1f) found.Add(r);
+                    if (c is Camera { IsActiveAndEnabled: true } cam && (looking is null || cam.Priority > looking.Priority)) looking = cam;
+                }
             }
-        return StaticBatch.Bake(found, meshes);
+        return StaticBatch.Bake(found, meshes, looking is null ? float.PositiveInfinity : PieceFor(looking));
     }
 
     private void SetLighting(Runtime runtime, Vector3 eye, Color clear, float fogDistance)
@@ -188,18 +218,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var ambient = new Vector3(source.Ambient.R, source.Ambient.G, source.Ambient.B);
         var fog = new Vector3(clear.R, clear.G, clear.B);
         shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
+        bakedShader?.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         instanced?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
         particles?.Shader.SetFrame(direction, color, ambient, eye, fog, fogDistance);
     }
 
-    private void DrawMesh(PrimitiveMesh kind, Color color, Matrix4x4 world)
+    private void DrawMesh(PrimitiveMesh kind, int detail, Color color, Matrix4x4 world)
     {
         // The view mirrors (see RaylibMatrix.View), so raylib's counter-clockwise faces arrive clockwise and the
         // back is culled by culling "front"; an object with a mirroring scale flips that once more.
         SetCulling(world.GetDeterminant() >= 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(color);
-        DrawRecorder.Active?.Mesh(meshes[kind], material, RaylibMatrix.From(world));
-        Rl.DrawMesh(meshes[kind], material, RaylibMatrix.From(world));
+        DrawRecorder.Active?.Mesh(meshes[kind, detail], material, RaylibMatrix.From(world));
+        Rl.DrawMesh(meshes[kind, detail], material, RaylibMatrix.From(world));
         Stats.DrawCalls++;
     }
 
@@ -221,6 +252,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        // Around the recorder's flat pass, which takes its place in the record when it ends.
+        flat?.Begin();
         DrawRecorder.Active?.BeginFlat();
         try
         {
@@ -247,6 +280,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             DrawRecorder.Active?.EndFlat();
+            flat?.End();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
@@ -269,6 +303,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        flat?.Begin();
         DrawRecorder.Active?.BeginFlat();
         try
         {
@@ -281,6 +316,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             DrawRecorder.Active?.EndFlat();
+            flat?.End();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
@@ -289,7 +325,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawParticles()
     {
         if (particles is null || particleSystems.Count == 0) return;
-        foreach (var ps in particleSystems) Stats.Particles += particles.Add(ps, meshes);
+        foreach (var ps in particleSystems) Stats.Particles += particles.Add(ps, meshes, scale);
         // The delegate made once, as for the instanced draws: a method group here is a new one each frame.
         Stats.DrawCalls += particles.Flush(meshes, setCulling ??= SetCulling);
     }
@@ -304,6 +340,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The material frees its maps; the shader is ours to unload, not the material's.
         material.Shader = LitShader.DefaultShader();
         Rl.UnloadMaterial(material);
+        bakedMaterial.Shader = LitShader.DefaultShader();
+        Rl.UnloadMaterial(bakedMaterial);
         shader.Dispose();
+        bakedShader?.Dispose();
     }
 }
