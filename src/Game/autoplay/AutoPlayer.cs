@@ -24,6 +24,8 @@ public sealed class AutoPlayer
     private readonly Hands hands;
     private readonly IMiniGamePlay play;
     private readonly CourseWalker walker = new();
+    // Kept from frame to frame: a look at the screen makes nothing.
+    private Seen? seen;
     private double? gameplayStart;
     private double? outcomeSeenAt;
     private bool? won;
@@ -93,7 +95,7 @@ public sealed class AutoPlayer
 
     private int? Look(Runtime runtime)
     {
-        var seen = new Seen(runtime);
+        var seen = this.seen?.Runtime == runtime ? this.seen : this.seen = new Seen(runtime);
         hands.Rest();
         if (runtime.SceneError is { } error) return Finish(Refused, $"autoplay: a scene could not be loaded: {error}");
 
