@@ -47,6 +47,9 @@ public sealed class AutoPlayer
     /// <summary>True from the frame the level's mini-game is seen to have begun.</summary>
     public bool MiniGameUnderway { get; private set; }
 
+    /// <summary>True from the frame the level's mini-game is first on screen and played.</summary>
+    public bool MiniGameOnScreen => miniGameSeen;
+
     /// <summary>The last line the autoplayer logged about how the run ended.</summary>
     public string? Verdict { get; private set; }
 

@@ -12,8 +12,8 @@ public sealed class ColouringPlay : IMiniGamePlay
     /// <summary>Real seconds between two actions: a person moves the mouse between clicks.</summary>
     private const double Pace = 0.3;
 
-    /// <summary>The paint pots as this frame shows them, looked up once a frame when wanted.</summary>
-    private readonly List<SpriteRenderer> swatches = new();
+    /// <summary>The paint pots as this frame shows them, looked up once a frame when wanted; room for a full palette from the start.</summary>
+    private readonly List<SpriteRenderer> swatches = new(16);
 
     public string Name => "colouring";
 
