@@ -27,6 +27,10 @@ internal sealed class InstancedDraws : IDisposable
         """;
 
     private readonly Dictionary<(PrimitiveMesh Mesh, int Detail, Color Color, bool Front), List<Matrix4x4>> groups = new();
+
+    // The lists of groups a frame left unused, for the next new group: a colour that changes every frame (the disco's
+    // floor, its lights) would otherwise make a list each time and keep it for good.
+    private readonly Stack<List<Matrix4x4>> spare = new();
     private readonly InstancedShader shader;
 
     private InstancedDraws(InstancedShader shader) => this.shader = shader;
@@ -39,7 +43,8 @@ internal sealed class InstancedDraws : IDisposable
 
     public void Add(PrimitiveMesh mesh, int detail, Color color, bool front, Matrix4x4 world)
     {
-        if (!groups.TryGetValue((mesh, detail, color, front), out var list)) groups[(mesh, detail, color, front)] = list = new();
+        if (!groups.TryGetValue((mesh, detail, color, front), out var list))
+            groups[(mesh, detail, color, front)] = list = spare.TryPop(out var unused) ? unused : new();
         list.Add(RaylibMatrix.From(world));
     }
 
@@ -47,9 +52,16 @@ internal sealed class InstancedDraws : IDisposable
     public int Flush(PrimitiveMeshes meshes, Action<bool> setCulling, Action<PrimitiveMesh, int, Color, Matrix4x4> single)
     {
         var calls = 0;
-        foreach (var ((kind, detail, color, front), list) in groups)
+        foreach (var (key, list) in groups)
         {
-            if (list.Count == 0) continue;
+            var (kind, detail, color, front) = key;
+            if (list.Count == 0)
+            {
+                // Nothing of this group since the last frame: its list goes back for another.
+                groups.Remove(key);
+                spare.Push(list);
+                continue;
+            }
             if (list.Count == 1) single(kind, detail, color, RaylibMatrix.From(list[0]));
             else
             {

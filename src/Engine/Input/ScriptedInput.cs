@@ -6,12 +6,25 @@ namespace Schoolyard.Engine;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly InputSnapshot held = new();
-    private readonly Queue<Action<InputSnapshot>> oneFrame = new();
+    // Plain values, not closures: a script (the autoplayer) taps and clicks every few frames, and must make no garbage.
+    private readonly Queue<Press> oneFrame = new();
+
+    private enum Device { Key, Pad, Mouse }
+
+    private readonly record struct Press(Device Device, int Value);
 
     public void Poll(InputSnapshot into)
     {
         held.CopyTo(into);
-        if (oneFrame.TryDequeue(out var extra)) extra(into);
+        if (oneFrame.TryDequeue(out var press))
+        {
+            switch (press.Device)
+            {
+                case Device.Key: into.Keys.Add((Key)press.Value); break;
+                case Device.Pad: into.GamepadButtons.Add((GamepadButton)press.Value); break;
+                case Device.Mouse: into.MouseButtons.Add((MouseButton)press.Value); break;
+            }
+        }
         held.Wheel = 0;
     }
 
@@ -26,15 +39,15 @@ public sealed class ScriptedInput : IInputSource
     public void Scroll(float wheel) => held.Wheel = wheel;
 
     /// <summary>The key is down for the next polled frame only, then up again.</summary>
-    public void Tap(Key key) => oneFrame.Enqueue(s => s.Keys.Add(key));
+    public void Tap(Key key) => oneFrame.Enqueue(new Press(Device.Key, (int)key));
 
     /// <summary>The gamepad button is down for the next polled frame only, then up again.</summary>
-    public void Tap(GamepadButton button) => oneFrame.Enqueue(s => s.GamepadButtons.Add(button));
+    public void Tap(GamepadButton button) => oneFrame.Enqueue(new Press(Device.Pad, (int)button));
 
     /// <summary>The button is down for the next polled frame only, at the given point.</summary>
     public void Click(Vector2 position, MouseButton b = MouseButton.Left)
     {
         held.MousePosition = position;
-        oneFrame.Enqueue(s => s.MouseButtons.Add(b));
+        oneFrame.Enqueue(new Press(Device.Mouse, (int)b));
     }
 }

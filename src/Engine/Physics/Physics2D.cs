@@ -9,8 +9,13 @@ public static class Physics2D
     /// The collider covering the point; where several do, the one drawn on top: the highest sorting order of its
     /// object's sprite, then the nearest the viewer (smallest z).
     /// </summary>
-    public static Collider2D? OverlapPoint(Vector2 point) =>
-        Runtime.Current is { } loop && loop.Physics.OverlapPoint2D(point) is [var first, ..] ? first : null;
+    public static Collider2D? OverlapPoint(Vector2 point)
+    {
+        if (Runtime.Current is not { } loop) return null;
+        var under = underPixel ??= new List<Collider2D>();
+        loop.Physics.OverlapPoint2D(point, under);
+        return under.Count > 0 ? under[0] : null;
+    }
 
     /// <summary>
     /// The collider under a screen pixel as the main camera shows the picture, orthographic or not: the pixel's ray
@@ -24,12 +29,15 @@ public static class Physics2D
         Collider2D? best = null;
         var bestOrder = int.MinValue;
         var bestDistance = float.MaxValue;
-        foreach (var plane in loop.FindObjectsOfType<Collider2D>().Select(c => c.WorldCenter.Z).Distinct())
+        var planes = Planes(loop);
+        var under = underPixel ??= new List<Collider2D>();
+        foreach (var plane in planes)
         {
             var distance = (plane - ray.Origin.Z) / ray.Direction.Z;
             if (distance < 0f) continue;
             var at = ray.GetPoint(distance);
-            foreach (var c in loop.Physics.OverlapPoint2D(new Vector2(at.X, at.Y)))
+            loop.Physics.OverlapPoint2D(new Vector2(at.X, at.Y), under);
+            foreach (var c in under)
             {
                 if (c.WorldCenter.Z != plane) continue;
                 var order = SpriteRenderer.SortingOrderOf(c.SceneObject);
@@ -38,6 +46,27 @@ public static class Physics2D
             }
         }
         return best;
+    }
+
+    // Kept between queries: a script may look under dozens of pixels in one frame.
+    [ThreadStatic] private static List<float>? planes;
+    [ThreadStatic] private static List<Collider2D>? underPixel;
+
+    /// <summary>The depths of the shown outlines, each once, in scene order (the list is reused by the next query).</summary>
+    private static List<float> Planes(Runtime loop)
+    {
+        var depths = planes ??= new List<float>();
+        depths.Clear();
+        var objects = loop.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var components = o.ComponentsList;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is Collider2D { IsDestroyed: false } c && !depths.Contains(c.WorldCenter.Z)) depths.Add(c.WorldCenter.Z);
+        }
+        return depths;
     }
 
     /// <summary>
@@ -54,7 +83,7 @@ public static class Physics2D
         // Each outline is met on its own plane, so the 3D ray runs at that collider's depth.
         RaycastHit2D best = default;
         var bestT = float.MaxValue;
-        foreach (var depth in loop.FindObjectsOfType<Collider2D>().Select(c => c.WorldCenter.Z).Distinct())
+        foreach (var depth in Planes(loop))
         {
             if (!loop.Physics.Raycast(new Vector3(origin, depth), new Vector3(dir, 0f), reach, out var hit, hitTriggers: true, flat: true))
                 continue;

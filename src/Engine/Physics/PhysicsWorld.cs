@@ -321,20 +321,27 @@ public sealed class PhysicsWorld
     /// </summary>
     public List<Collider2D> OverlapPoint2D(Vector2 point)
     {
-        SyncIfChanged();
         var found = new List<Collider2D>();
-        if (world is null) return found;
+        OverlapPoint2D(point, found);
+        return found;
+    }
+
+    /// <summary>As <see cref="OverlapPoint2D(Vector2)"/>, into a list the caller keeps (cleared first).</summary>
+    public void OverlapPoint2D(Vector2 point, List<Collider2D> into)
+    {
+        SyncIfChanged();
+        into.Clear();
+        if (world is null) return;
         foreach (var c in Candidates(new Vector3(point, -1e6f), new Vector3(point, 1e6f)))
         {
             if (c is not Collider2D flat) continue;
-            if (flat.Contains(new Vector3(point, flat.WorldCenter.Z))) found.Add(flat);
+            if (flat.Contains(new Vector3(point, flat.WorldCenter.Z))) into.Add(flat);
         }
-        found.Sort(static (a, b) =>
+        into.Sort(static (a, b) =>
         {
             var order = SpriteRenderer.SortingOrderOf(b.SceneObject).CompareTo(SpriteRenderer.SortingOrderOf(a.SceneObject));
             return order != 0 ? order : a.WorldCenter.Z.CompareTo(b.WorldCenter.Z);
         });
-        return found;
     }
 
     /// <summary>The colliders whose volumes meet this one's, by the engine's exact shape test.</summary>

@@ -24,6 +24,8 @@ public sealed class AutoPlayer
     private readonly Hands hands;
     private readonly IMiniGamePlay play;
     private readonly CourseWalker walker = new();
+    // Kept from frame to frame: a look at the screen makes nothing.
+    private Seen? seen;
     private double? gameplayStart;
     private double? outcomeSeenAt;
     private bool? won;
@@ -44,6 +46,9 @@ public sealed class AutoPlayer
 
     /// <summary>True from the frame the level's mini-game is seen to have begun.</summary>
     public bool MiniGameUnderway { get; private set; }
+
+    /// <summary>True from the frame the level's mini-game is first on screen and played.</summary>
+    public bool MiniGameOnScreen => miniGameSeen;
 
     /// <summary>The last line the autoplayer logged about how the run ended.</summary>
     public string? Verdict { get; private set; }
@@ -93,7 +98,7 @@ public sealed class AutoPlayer
 
     private int? Look(Runtime runtime)
     {
-        var seen = new Seen(runtime);
+        var seen = this.seen?.Runtime == runtime ? this.seen : this.seen = new Seen(runtime);
         hands.Rest();
         if (runtime.SceneError is { } error) return Finish(Refused, $"autoplay: a scene could not be loaded: {error}");
 

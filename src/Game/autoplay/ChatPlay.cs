@@ -13,7 +13,7 @@ public sealed class ChatPlay : IMiniGamePlay
     public void Play(Seen seen, Hands hands, AutoplayGoal goal)
     {
         if (goal != AutoplayGoal.Win) return;
-        var next = ChatHandler.Instance!.ChatImage.Transform.Find("Continue")?.SceneObject;
+        var next = Seen.Below(ChatHandler.Instance!.ChatImage.Transform, "Continue")?.SceneObject;
         if (Seen.Shown(next) && hands.Ready("continue", seen.RealTime, 0.3)) hands.Click(seen.CentreOf(next!));
     }
 }

@@ -20,8 +20,17 @@ public sealed class CourseWalker
     private float bestDistance = float.MaxValue;
     private double bestSince;
 
+    // Where it was stuck, written out only when asked: a losing run may stand stuck for its whole clock.
+    private bool stuck;
+    private Vector2 stuckAt;
+    private float stuckDistance;
+    private Transform? stuckFrom;
+
     /// <summary>Where and since when the walk has made no headway, or null while it is getting on.</summary>
-    public string? Stuck { get; private set; }
+    public string? Stuck => stuck
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"stuck at ({stuckAt.X:F1}, {stuckAt.Y:F1}), {stuckDistance:F1} m from '{stuckFrom?.SceneObject.Name}', since {bestSince:F0} s of game time")
+        : null;
 
     /// <summary>Steers one frame; false when there is nothing to walk to.</summary>
     public bool Walk(Seen seen, Hands hands)
@@ -37,13 +46,11 @@ public sealed class CourseWalker
             destination = goal;
             bestDistance = float.MaxValue;
             bestSince = seen.GameTime;
-            Stuck = null;
+            stuck = false;
         }
         var distance = Vector2.Distance(here, Flat(goal.Position));
-        if (distance < bestDistance - Headway) { bestDistance = distance; bestSince = seen.GameTime; Stuck = null; }
-        else if (seen.GameTime - bestSince > StuckAfterSeconds)
-            Stuck = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"stuck at ({here.X:F1}, {here.Y:F1}), {distance:F1} m from '{goal.SceneObject.Name}', since {bestSince:F0} s of game time");
+        if (distance < bestDistance - Headway) { bestDistance = distance; bestSince = seen.GameTime; stuck = false; }
+        else if (seen.GameTime - bestSince > StuckAfterSeconds) (stuck, stuckAt, stuckDistance, stuckFrom) = (true, here, distance, goal);
 
         var toward = NextBend(seen.PathLine, here) ?? Flat(goal.Position);
         var direction = toward - here;

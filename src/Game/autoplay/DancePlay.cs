@@ -39,7 +39,7 @@ public sealed class DancePlay : IMiniGamePlay
     {
         // The dance button, once the opening has brought it up; looked for again only while none shows.
         if (!button.IsAlive() || !Seen.Shown(button.SceneObject))
-            button = seen.Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.Action == "dance.tap" && Seen.Shown(b.SceneObject));
+            button = seen.First<Button>(static b => b.Action == "dance.tap" && Seen.Shown(b.SceneObject));
         if (button is null || !button.Interactable) return;
         var stamina = StaminaShown();
         if (goal == AutoplayGoal.Lose)

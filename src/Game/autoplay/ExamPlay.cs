@@ -34,14 +34,18 @@ public sealed class ExamPlay : IMiniGamePlay
     public bool OnScreen(Seen seen) => ButtonFor(seen, "exam.cheat") is not null && CheatHandler.Instance.IsAlive();
 
     /// <summary>From the first copy on: the player has reached a lit point at a classmate's desk.</summary>
-    public bool Underway(Seen seen) =>
-        OnScreen(seen) && CheatHandler.Instance is { } exam && Seen.Shown(exam.Player)
-        && exam.CheatPoints.Any(p => Seen.Shown(p.SceneObject) && Flat(exam.Player.Transform.Position - p.Position).Length() < 0.3f);
+    public bool Underway(Seen seen)
+    {
+        if (!OnScreen(seen) || CheatHandler.Instance is not { } exam || !Seen.Shown(exam.Player)) return false;
+        foreach (var p in exam.CheatPoints)
+            if (Seen.Shown(p.SceneObject) && Flat(exam.Player.Transform.Position - p.Position).Length() < 0.3f) return true;
+        return false;
+    }
 
     public void Play(Seen seen, Hands hands, AutoplayGoal goal)
     {
         var exam = CheatHandler.Instance!;
-        var teacher = seen.Runtime.FindObjectsOfType<QuizTeacherBehavior>().FirstOrDefault();
+        var teacher = seen.First<QuizTeacherBehavior>();
         var warning = teacher is not null && Seen.Shown(teacher.WarningCanvas);
         var cone = teacher is not null && Seen.Shown(teacher.WatchCone);
         if (!warning && !cone) warningSeen = null;
@@ -61,7 +65,9 @@ public sealed class ExamPlay : IMiniGamePlay
         var here = exam.Player.Transform.Position;
         var still = Vector3.Distance(here, lastSeen) < 0.002f;
         lastSeen = here;
-        var lit = exam.CheatPoints.FirstOrDefault(p => Seen.Shown(p.SceneObject));
+        Transform? lit = null;
+        foreach (var p in exam.CheatPoints)
+            if (Seen.Shown(p.SceneObject)) { lit = p; break; }
         var copying = still && lit is not null && Flat(here - lit.Position).Length() < 0.5f;
         if (!copying) copyingSince = null;
         else copyingSince ??= seen.GameTime;
@@ -99,7 +105,7 @@ public sealed class ExamPlay : IMiniGamePlay
 
     /// <summary>The shown button for this action (the cheat or the back button, told apart by their labels).</summary>
     private static Button? ButtonFor(Seen seen, string action) =>
-        seen.Runtime.FindObjectsOfType<Button>().FirstOrDefault(b => b.Action == action && Seen.Shown(b.SceneObject) && b.Interactable);
+        seen.First<Button, string>(action, static (b, action) => b.Action == action && Seen.Shown(b.SceneObject) && b.Interactable);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -46,7 +46,7 @@ public sealed class FightPlay : IMiniGamePlay
     /// <summary>Upright: the head is high above the feet, not lying on the ground or on the way up.</summary>
     private static bool Standing(Fighter fighter)
     {
-        var head = fighter.Transform.Find("Body/Torso/Head");
+        var head = Seen.Below(fighter.Transform, "Body/Torso/Head");
         var height = fighter.Transform.LossyScale.Y;
         return head is not null && head.Position.Y - fighter.Transform.Position.Y > 0.95f * height;
     }

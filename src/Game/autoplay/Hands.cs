@@ -9,7 +9,8 @@ namespace Schoolyard.Game;
 public sealed class Hands
 {
     private readonly ScriptedInput input;
-    private readonly Dictionary<string, double> lastTime = new();
+    // Room for every action's name from the start, so a first press late in a run does not grow it.
+    private readonly Dictionary<string, double> lastTime = new(16);
 
     public Hands(ScriptedInput input) => this.input = input;
 

@@ -23,9 +23,11 @@ public sealed class RacePlay : IMiniGamePlay
     {
         var race = RaceHandler.Instance;
         var camera = seen.Camera;
-        var runner = seen.Runtime.Find("Player");
+        var runner = seen.Root("Player");
         if (!race.IsAlive() || camera is null || runner is null || !Seen.Shown(runner)) return;
-        var coin = race.Points.FirstOrDefault(Seen.Shown);
+        SceneObject? coin = null;
+        foreach (var point in race.Points)
+            if (Seen.Shown(point)) { coin = point; break; }
         if (coin is null) return;
         var to = coin.Transform.Position - runner.Transform.Position;
         var flat = new Vector2(to.X, to.Z);

@@ -71,27 +71,28 @@ public sealed class SlingPlay : IMiniGamePlay
         }
     }
 
-    private static Throwball? Sling(Seen seen) => seen.Runtime.FindObjectsOfType<Throwball>().FirstOrDefault(t => t.IsActiveAndEnabled);
+    private static Throwball? Sling(Seen seen) => seen.First<Throwball>(static t => t.IsActiveAndEnabled);
 
-    private static SceneObject? Crosshair(Seen seen) =>
-        seen.Runtime.FindObjectsOfType<SlingAim>().Select(a => a.Crosshair).FirstOrDefault(c => Seen.Shown(c));
+    private static SceneObject? Crosshair(Seen seen) => seen.First<SlingAim>(static a => Seen.Shown(a.Crosshair))?.Crosshair;
 
     /// <summary>The pane on screen that looks largest (the nearest): its middle and half its smaller side, in pixels.</summary>
     private static (Vector2 Centre, float HalfSize)? BiggestPane(Seen seen, Camera camera)
     {
         (Vector2, float)? best = null;
-        foreach (var obj in seen.Runtime.Objects)
+        var objects = seen.Runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.CompareTag(Throwball.TargetTag) || !Seen.Shown(obj) || obj.PendingDestroy) continue;
             // The glass as drawn: the pane's see-through box.
-            if (obj.GetComponentInChildren<MeshRenderer>() is not { } glass) continue;
+            if (Seen.InChildren<MeshRenderer>(obj) is not { } glass) continue;
             var t = glass.Transform;
-            Vector3[] corners = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
-            var seenCorners = corners.Select(c => camera.WorldToScreenPoint(t.TransformPoint(c), seen.Screen)).ToArray();
-            if (seenCorners.Any(p => p is null)) continue;
-            var points = seenCorners.Select(p => p!.Value).ToArray();
-            var min = Vector2.Min(Vector2.Min(points[0], points[1]), Vector2.Min(points[2], points[3]));
-            var max = Vector2.Max(Vector2.Max(points[0], points[1]), Vector2.Max(points[2], points[3]));
+            if (camera.WorldToScreenPoint(t.TransformPoint(new Vector3(-0.5f, -0.5f, 0f)), seen.Screen) is not { } a
+                || camera.WorldToScreenPoint(t.TransformPoint(new Vector3(0.5f, -0.5f, 0f)), seen.Screen) is not { } b
+                || camera.WorldToScreenPoint(t.TransformPoint(new Vector3(0.5f, 0.5f, 0f)), seen.Screen) is not { } c
+                || camera.WorldToScreenPoint(t.TransformPoint(new Vector3(-0.5f, 0.5f, 0f)), seen.Screen) is not { } d) continue;
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
             var size = MathF.Min(max.X - min.X, max.Y - min.Y) / 2f;
             if (best is null || size > best.Value.Item2) best = ((min + max) / 2f, size);
         }
@@ -99,6 +100,10 @@ public sealed class SlingPlay : IMiniGamePlay
     }
 
     /// <summary>The first number of a count reading "2 / 3".</summary>
-    private static int Count(string label) =>
-        int.TryParse(label.Split('/')[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    private static int Count(string label)
+    {
+        var cut = label.IndexOf('/');
+        var first = (cut < 0 ? label.AsSpan() : label.AsSpan(0, cut)).Trim();
+        return int.TryParse(first, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
 }

@@ -19,6 +19,12 @@ public sealed class StickerPlay : IMiniGamePlay
     public bool KeepsWalking(Seen seen, AutoplayGoal goal) => goal == AutoplayGoal.Win || Posters() < PostersBeforeGivingUp;
 
     /// <summary>Posters up on their walls so far.</summary>
-    private static int Posters() =>
-        StickerHandler.Instance.IsAlive() ? StickerHandler.Instance.Stickers.Count(s => s.IsAlive() && s.ActiveSelf) : 0;
+    private static int Posters()
+    {
+        if (!StickerHandler.Instance.IsAlive()) return 0;
+        var up = 0;
+        foreach (var s in StickerHandler.Instance.Stickers)
+            if (s.IsAlive() && s.ActiveSelf) up++;
+        return up;
+    }
 }
