@@ -4,7 +4,7 @@ using static Schoolyard.SmokeTests.Support.Drive;
 namespace Schoolyard.SmokeTests;
 
 /// <summary>The settings screen in the real window: read at start-up, opened from the menu and from the pause panel, saved.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(SettingsWindowCollection.Name)]
 public sealed class SettingsWindowTests(DisplayFixture display)
 {
     private static readonly (int, int, int) White = (255, 255, 255);
