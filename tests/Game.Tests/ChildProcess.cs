@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
 
 namespace Schoolyard.Game.Tests;
 
@@ -20,6 +23,75 @@ public static class ChildProcess
         await Slots.WaitAsync();
         try { return await RunNowAsync(what, args); }
         finally { Slots.Release(); }
+    }
+
+    public const string TestFlag = "--test-child";
+
+    /// <summary>
+    /// Runs a test's body, a static method of <paramref name="type"/> taking these arguments, in a child process, and
+    /// fails the test with whatever failed it there.
+    /// </summary>
+    private static async Task RunTestAsync(Type type, string method, object[] args, bool queued)
+    {
+        var what = Describe(method, args);
+        string[] childArgs = [TestFlag, type.FullName!, method, .. args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture)!)];
+        var failure = JsonSerializer.Deserialize<string?>(queued ? await RunAsync(what, childArgs) : await RunNowAsync(what, childArgs));
+        if (failure is not null) Assert.Fail($"{type.Name}.{what}, in a child process:\n{failure}");
+    }
+
+    private static string Describe(string method, object?[] args) =>
+        $"{method}({string.Join(", ", args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture)))})";
+
+    /// <summary>
+    /// The children of a class whose tests each run a body in a child (<see cref="InChildAttribute"/>): all of them
+    /// are started, a few at a time, as soon as the class's first test runs; each test then waits for its own.
+    /// </summary>
+    public sealed class Runs<T>
+    {
+        private readonly Dictionary<string, Task> runs = new();
+
+        public Runs()
+        {
+            foreach (var test in typeof(T).GetMethods())
+            {
+                if (test.GetCustomAttribute<InChildAttribute>() is not { } inChild) continue;
+                var rows = test.GetCustomAttributes<InlineDataAttribute>().SelectMany(d => d.GetData(test)).ToList();
+                if (rows.Count == 0) rows.Add([]);
+                foreach (var row in rows)
+                    runs[Describe(inChild.Body, row)] = Task.Run(() => RunTestAsync(typeof(T), inChild.Body, row, queued: true));
+            }
+        }
+
+        /// <summary>Waits for the body's run with these arguments (started now if it was not among the class's).</summary>
+        public void Of(string body, params object[] args) =>
+            (runs.TryGetValue(Describe(body, args), out var run) ? run : RunTestAsync(typeof(T), body, args, queued: false)).GetAwaiter().GetResult();
+    }
+
+    /// <summary>In the child: runs the body named and writes what failed it, or null, as JSON to the file named last.</summary>
+    public static int RunTestHere(string[] args)
+    {
+        if (args is not [_, var typeName, var methodName, .. var values, var resultFile]
+            || typeof(ChildProcess).Assembly.GetType(typeName)?.GetMethod(methodName, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic) is not { } method
+            || method.GetParameters().Length != values.Length)
+        {
+            Console.Error.WriteLine($"usage: {TestFlag} TYPE STATIC-METHOD ARGUMENT... RESULT-FILE");
+            return 2;
+        }
+        var parameters = method.GetParameters();
+        var arguments = values.Select((v, i) => parameters[i].ParameterType is { IsEnum: true } e
+            ? Enum.Parse(e, v)
+            : Convert.ChangeType(v, parameters[i].ParameterType, CultureInfo.InvariantCulture)).ToArray();
+        string? failure = null;
+        try
+        {
+            method.Invoke(null, arguments);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            failure = e.InnerException.ToString();
+        }
+        File.WriteAllText(resultFile, JsonSerializer.Serialize(failure));
+        return 0;
     }
 
     private static async Task<string> RunNowAsync(string what, IEnumerable<string> args)
@@ -69,4 +141,11 @@ public static class ChildProcess
         if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
         return "dotnet";
     }
+}
+
+/// <summary>The test runs <see cref="Body"/>, a static method of its class taking the test's own arguments, in a child process.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class InChildAttribute(string body) : Attribute
+{
+    public string Body { get; } = body;
 }

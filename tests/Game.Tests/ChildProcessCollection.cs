@@ -18,3 +18,10 @@ public sealed class FrameChildProcessCollection
 {
     public const string Name = "child processes: frames";
 }
+
+/// <summary>The whole-level autoplay tests' children (<see cref="AutoplayTests"/>).</summary>
+[CollectionDefinition(Name)]
+public sealed class AutoplayChildProcessCollection
+{
+    public const string Name = "child processes: whole levels";
+}
