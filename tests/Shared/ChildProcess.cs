@@ -3,12 +3,13 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Schoolyard.Game.Tests;
+namespace Schoolyard.Tests;
 
 /// <summary>
-/// Runs of this assembly as a child process (its own Main, <see cref="Program"/>), for tests whose work must not
-/// share the test process's loop and singletons. Every child of every class waits for one of a few slots, so
-/// together they keep about half the machine busy beside the tests running in this process.
+/// Runs of the test assembly as a child process (its own Main, Program.cs), for tests whose work must not share the
+/// test process's loop, log and singletons; compiled into each test project that uses it. Every child of every class
+/// waits for one of a few slots, so together they keep about half the machine busy beside the tests running in this
+/// process.
 /// </summary>
 public static class ChildProcess
 {
