@@ -109,6 +109,7 @@ public static class ChildProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add(resultFile);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
+        YieldToWindows(process);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
@@ -131,6 +132,19 @@ public static class ChildProcess
         finally
         {
             File.Delete(resultFile);
+        }
+    }
+
+    /// <summary>
+    /// A child is batch work: it runs below normal priority (as do the processes it starts), so that on a loaded
+    /// machine the smoke tests' windows, which must see a press held for a moment, are not starved by it.
+    /// </summary>
+    private static void YieldToWindows(Process process)
+    {
+        try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // Gone already, or not ours to lower: it runs at the usual priority.
         }
     }
 
