@@ -20,6 +20,9 @@ public sealed class RaylibWindow : IDisposable
     private bool cursorHidden;
     private bool borderless;
     private bool disposed;
+    // raylib answers WindowShouldClose from the last poll of the devices alone, and the window polls many times a
+    // frame, so a close request (the window's close button) is kept here once seen or it would almost always be lost.
+    private bool closeRequested;
 
     private RaylibWindow(RaylibAudioDevice audio, FontProvider fonts)
     {
@@ -130,7 +133,7 @@ public sealed class RaylibWindow : IDisposable
         var firstFrame = true;
         var framesInScene = 0;
         var loadsSeen = runtime.SceneLoads;
-        while (!Rl.WindowShouldClose())
+        while (!closeRequested)
         {
             var stepStarted = pace.Elapsed.TotalMilliseconds;
             UpdateScreen();
@@ -153,6 +156,8 @@ public sealed class RaylibWindow : IDisposable
             if (timeUp && options.ScreenshotPath is { } shot) ScreenCapture.Save(shot);
             else if (ActionPressed(runtime, "screenshot")) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
             Rl.EndDrawing();
+            // EndDrawing polls the devices too.
+            closeRequested |= Rl.WindowShouldClose();
             if (firstFrame || runtime.SceneLoads != loadsSeen) LogFirstFrame(runtime, firstFrame, stepStarted);
             if (firstFrame || runtime.SceneLoads != loadsSeen) framesInScene = 0;
             if (++framesInScene == SettledFrames) cpuMark = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, pace.Elapsed, GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
@@ -216,6 +221,7 @@ public sealed class RaylibWindow : IDisposable
     private void SampleDevices()
     {
         Rl.PollInputEvents();
+        closeRequested |= Rl.WindowShouldClose();
         input.Sample();
     }
 

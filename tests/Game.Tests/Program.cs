@@ -6,6 +6,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is [AutoplayChild.Flag, ..]) return AutoplayChild.Run(args);
+        if (args is [Performance.FrameGarbageRuns.Flag, ..]) return Performance.FrameGarbageRuns.Run(args);
+        if (args is [ChildProcess.TestFlag, ..]) return ChildProcess.RunTestHere(args);
         Console.Error.WriteLine("this assembly holds the game's tests: run them with dotnet test");
         return 2;
     }

@@ -10,9 +10,9 @@ namespace Schoolyard.SmokeTests;
 [Collection(LevelWindowCollection.Name)]
 public sealed class GameplayRoadTests(DisplayFixture display)
 {
-    private static readonly (int, int, int) Green = (47, 191, 113);
+    internal static readonly (int, int, int) Green = (47, 191, 113);
 
-    private static Dictionary<string, int> Prefs(int level) => new()
+    internal static Dictionary<string, int> Prefs(int level) => new()
     {
         ["FirstTime"] = 1, ["CurrentLevel"] = level, ["LevelsUnlocked"] = 9, ["Sound"] = 1, ["Music"] = 1,
     };
@@ -64,11 +64,11 @@ public sealed class GameplayRoadTests(DisplayFixture display)
         Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
         game.CaptureUntil(Shot("gameplay-objective-level2.png"), 530, 440, Green, Wait);
         Click(game, 600, 460);
-        Thread.Sleep(1500);
-        var inside = game.CaptureUntil(Shot("school-inside.png"), 0, 0, (0, 0, 0), TimeSpan.Zero);
         // The player stands on the school's pale floor, not on the town's grass or road (beside the player: the
-        // view starts right behind them).
-        Assert.True(LiveGame.Near(LiveGame.Pixel(inside, 200, 650), (255, 248, 221), 12), "the indoor level does not start on the school floor");
+        // view starts right behind them), once the objective card has gone.
+        var floor = (255, 248, 221);
+        var inside = game.CaptureUntil(Shot("school-inside.png"), p => LiveGame.Near(LiveGame.Pixel(p, 200, 650), floor, 12), Wait);
+        Assert.True(LiveGame.Near(LiveGame.Pixel(inside, 200, 650), floor, 12), "the indoor level does not start on the school floor");
         Assert.DoesNotContain("unhandled", game.Output);
     }
 
@@ -115,17 +115,28 @@ public sealed class GameplayRoadTests(DisplayFixture display)
         Assert.DoesNotContain("unhandled", game.Output);
     }
 
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+}
+
+/// <summary>A press quicker than a frame on the first level's objective card, in the real window, still starts the level.</summary>
+[Collection(LabWindowCollection.Name)]
+public sealed class QuickPressTests(DisplayFixture display)
+{
     [Theory]
     [InlineData("click")]
     [InlineData("key")]
     public void A_press_quicker_than_a_frame_still_starts_the_level(string how)
     {
         display.Require();
-        var userDir = GameContent.UserDirWith(Prefs(0));
+        var userDir = GameContent.UserDirWith(GameplayRoadTests.Prefs(0));
         using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "Gameplay", "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
         Assert.True(game.WaitForLine("scene loaded: Gameplay", Wait), game.Output);
-        game.CaptureUntil(Shot($"quick-{how}-objective.png"), 530, 440, Green, Wait);
+        game.CaptureUntil(Shot($"quick-{how}-objective.png"), 530, 440, GameplayRoadTests.Green, Wait);
         if (how == "click")
         {
             game.MoveMouse(600, 460);
@@ -136,11 +147,5 @@ public sealed class GameplayRoadTests(DisplayFixture display)
 
         var events = WaitForEvents(userDir, "LevelPlay");
         Assert.Contains(events, e => e.Name == "LevelPlay");
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
     }
 }

@@ -20,7 +20,9 @@ public sealed class MenuRoadTests(DisplayFixture display)
         using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
         Assert.True(game.WaitForLine("scene loaded: MainMenu", Wait), game.Output);
-        // The Play button's green face, left of its label.
+        // The Play button's green face, left of its label, with the pointer on the grass: a new display starts it
+        // in the middle, on Play, whose hover tint would never match.
+        game.MoveMouse(1200, 690);
         game.CaptureUntil(Shot("menu-1280x720.png"), 500, 370, (47, 191, 113), Wait);
 
         Click(game, 640, 370);

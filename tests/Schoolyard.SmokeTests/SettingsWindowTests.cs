@@ -4,7 +4,7 @@ using static Schoolyard.SmokeTests.Support.Drive;
 namespace Schoolyard.SmokeTests;
 
 /// <summary>The settings screen in the real window: read at start-up, opened from the menu and from the pause panel, saved.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(SettingsWindowCollection.Name)]
 public sealed class SettingsWindowTests(DisplayFixture display)
 {
     private static readonly (int, int, int) White = (255, 255, 255);
@@ -21,6 +21,8 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         using var game = LiveGame.Start(display.Display!, ["--user-dir", userDir, "--scene", "MainMenu", "--seconds", Lifetime],
             new Dictionary<string, string> { ["SCHOOLYARD_CONTENT"] = GameContent.WithoutAds() });
         Assert.True(game.WaitForLine("scene loaded: MainMenu", Wait), game.Output);
+        // Off the buttons, so Play shows its own face and not its hover tint.
+        game.MoveMouse(1200, 690);
         game.CaptureUntil(Shot("settings-menu-behind-150.png"), 500, 370, Green, Wait);
 
         // S opens the menu's switches, S again the settings screen; at 150% its card spans nearly the whole window.

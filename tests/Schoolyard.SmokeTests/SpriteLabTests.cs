@@ -40,7 +40,7 @@ public sealed class SpriteLabTests(DisplayFixture display)
     public void The_keys_switch_cameras_throw_confetti_and_pop_the_sun()
     {
         display.Require();
-        using var game = LiveGame.Start(display.Display!, ["--scene", "SpriteLab", "--user-dir", Paths.NewTempDir("schoolyard-spritelab"), "--seconds", "25"]);
+        using var game = LiveGame.Start(display.Display!, ["--scene", "SpriteLab", "--user-dir", Paths.NewTempDir("schoolyard-spritelab"), "--seconds", Drive.Lifetime]);
         var wait = TimeSpan.FromSeconds(20);
         Assert.True(game.WaitForLine("scene loaded: SpriteLab", wait), game.Output);
 
@@ -66,7 +66,8 @@ public sealed class SpriteLabTests(DisplayFixture display)
         AssertColour(Paper, popped, OnSun.X, OnSun.Y, "the paper where the sun was");
         AssertColour(Paper, popped, 1035, 200, "the paper where its sticker was");
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        game.Close();
+        Assert.Equal(0, game.WaitForExit(wait));
         Assert.DoesNotContain("unhandled", game.Output);
     }
 

@@ -36,7 +36,7 @@ public sealed class UiLabTests(DisplayFixture display)
     public void A_player_cancels_the_dialog_with_esc_hovers_and_clicks_a_button_and_dances_with_its_hotkey()
     {
         display.Require();
-        using var game = LiveGame.Start(display.Display!, ["--scene", "UiLab", "--user-dir", Paths.NewTempDir("schoolyard-uilab"), "--seconds", "15"]);
+        using var game = LiveGame.Start(display.Display!, ["--scene", "UiLab", "--user-dir", Paths.NewTempDir("schoolyard-uilab"), "--seconds", Drive.Lifetime]);
         var wait = TimeSpan.FromSeconds(20);
         Assert.True(game.WaitForLine("scene loaded: UiLab", wait), game.Output);
 
@@ -59,7 +59,9 @@ public sealed class UiLabTests(DisplayFixture display)
         Assert.True(game.WaitForLine("Lab: Dance pressed", wait), game.Output);
         game.KeyUp("space");
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        // Closed as a player closes the window: it leaves cleanly, having taken the click once.
+        game.Close();
+        Assert.Equal(0, game.WaitForExit(wait));
         var output = game.Output;
         Assert.Equal(1, Count(output, "Lab: Play pressed"));
         Assert.DoesNotContain("unhandled", output);

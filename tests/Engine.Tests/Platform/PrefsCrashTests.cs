@@ -3,8 +3,13 @@ using System.Text;
 
 namespace Schoolyard.Engine.Tests.Platform;
 
-/// <summary>The store against another process: a writer killed at any moment, and a second copy on the same folder.</summary>
-public sealed class PrefsCrashTests
+/// <summary>
+/// The store against another process: a writer killed at any moment, and a second copy on the same folder. Each
+/// test's body runs in a child process of its own (it starts writers one after another, and listens to the log),
+/// beside the tests that run in this one.
+/// </summary>
+[Collection(ChildProcessCollection.Name)]
+public sealed class PrefsCrashTests(ChildProcess.Runs<PrefsCrashTests> children) : IClassFixture<ChildProcess.Runs<PrefsCrashTests>>
 {
     private const int Kills = 25;
     private const int CashPerWin = 100;
@@ -24,7 +29,10 @@ public sealed class PrefsCrashTests
     /// every file it leaves must parse and hold both values of its last win or neither, and no finished win is lost.
     /// </summary>
     [Fact]
-    public void KillingAWriterAtAnyMomentKeepsAWinsWritesTogether()
+    [InChild(nameof(KillAWriterAtRandomMoments))]
+    public void KillingAWriterAtAnyMomentKeepsAWinsWritesTogether() => children.Of(nameof(KillAWriterAtRandomMoments));
+
+    internal static void KillAWriterAtRandomMoments()
     {
         using var dir = new TempDir();
         using var log = new LogCapture();
@@ -55,7 +63,10 @@ public sealed class PrefsCrashTests
     }
 
     [Fact]
-    public void AFolderInUseByAnotherProcessIsRefusedUntilThatProcessDies()
+    [InChild(nameof(HoldTheFolderThenDie))]
+    public void AFolderInUseByAnotherProcessIsRefusedUntilThatProcessDies() => children.Of(nameof(HoldTheFolderThenDie));
+
+    internal static void HoldTheFolderThenDie()
     {
         using var dir = new TempDir();
         using var log = new LogCapture();

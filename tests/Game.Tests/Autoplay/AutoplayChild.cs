@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Schoolyard.Game.Tests;
@@ -37,57 +36,14 @@ public static class AutoplayChild
     }
 
     /// <summary>Plays the level in a child process and returns its outcome; fails the test with the child's output if it has none.</summary>
-    public static async Task<AutoplayOutcome> PlayAsync(int levelIndex, AutoplayGoal goal)
-    {
-        var outcomeFile = Path.Combine(Path.GetTempPath(), $"schoolyard-autoplay-{Guid.NewGuid():N}.json");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { typeof(AutoplayChild).Assembly.Location, Flag, levelIndex.ToString(), goal.ToString(), outcomeFile })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
-        var printed = await output + await errors;
-        try
-        {
-            Assert.True(process.ExitCode == 0 && File.Exists(outcomeFile),
-                $"level {levelIndex + 1} to {goal}: the child {(limit.IsCancellationRequested ? "did not finish in 5 minutes" : $"exited with {process.ExitCode}")}:\n{printed}");
-            return JsonSerializer.Deserialize<AutoplayOutcome>(File.ReadAllText(outcomeFile))!;
-        }
-        finally
-        {
-            File.Delete(outcomeFile);
-        }
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
+    public static async Task<AutoplayOutcome> PlayAsync(int levelIndex, AutoplayGoal goal) =>
+        JsonSerializer.Deserialize<AutoplayOutcome>(
+            await ChildProcess.RunAsync($"level {levelIndex + 1} to {goal}", [Flag, levelIndex.ToString(), goal.ToString()]))!;
 }
 
 /// <summary>
-/// Every level to a win and to a loss, started in child processes as soon as the class's first test runs, a few at
-/// a time; each row waits for its own.
+/// Every level to a win and to a loss, started in child processes as soon as the class's first test runs, a few at a time
+/// (<see cref="ChildProcess"/>); each row waits for its own.
 /// </summary>
 public sealed class AutoplayOutcomes
 {
@@ -95,17 +51,11 @@ public sealed class AutoplayOutcomes
 
     public AutoplayOutcomes()
     {
-        var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
         foreach (var goal in new[] { AutoplayGoal.Win, AutoplayGoal.Lose })
             for (var level = 0; level < GameConstants.TotalLevels; level++)
             {
                 var (l, g) = (level, goal);
-                runs[(l, g)] = Task.Run(async () =>
-                {
-                    await slots.WaitAsync();
-                    try { return await AutoplayChild.PlayAsync(l, g); }
-                    finally { slots.Release(); }
-                });
+                runs[(l, g)] = Task.Run(() => AutoplayChild.PlayAsync(l, g));
             }
     }
 

@@ -2,9 +2,11 @@ namespace Schoolyard.Game.Tests;
 
 /// <summary>
 /// Whole levels played by the autoplayer from the splash, through input alone, to a win and to a loss; the outcome
-/// is read from what was saved and what was reported, as the program's exit status is.
+/// is read from what was saved and what was reported, as the program's exit status is. Each test's level is played
+/// in a child process (<see cref="InChildAttribute"/>), all started together, beside the tests that run in this one.
 /// </summary>
-public sealed class AutoplayTests
+[Collection(AutoplayChildProcessCollection.Name)]
+public sealed class AutoplayTests(ChildProcess.Runs<AutoplayTests> children) : IClassFixture<ChildProcess.Runs<AutoplayTests>>
 {
     internal sealed record Run(int Status, string? Verdict, GameHost Game);
 
@@ -38,7 +40,11 @@ public sealed class AutoplayTests
     [InlineData(1, AutoplayGoal.Win, "exam.cheat", Key.N, "exam.back", Key.V)]
     [InlineData(6, AutoplayGoal.Win, "sling.left", Key.F, "sling.right", Key.H)]
     [InlineData(6, AutoplayGoal.Lose, "sling.throw", Key.T, "sling.up", Key.G)]
-    public void A_level_is_still_played_to_its_end_after_its_keys_are_rebound(int levelIndex, AutoplayGoal goal, string a, Key aKey, string b, Key bKey)
+    [InChild(nameof(PlayRebound))]
+    public void A_level_is_still_played_to_its_end_after_its_keys_are_rebound(int levelIndex, AutoplayGoal goal, string a, Key aKey, string b, Key bKey) =>
+        children.Of(nameof(PlayRebound), levelIndex, goal, a, aKey, b, bKey);
+
+    internal static void PlayRebound(int levelIndex, AutoplayGoal goal, string a, Key aKey, string b, Key bKey)
     {
         var run = Play(levelIndex, goal, (a, aKey), (b, bKey));
         using var game = run.Game;
@@ -55,8 +61,12 @@ public sealed class AutoplayTests
     [Theory]
     [InlineData(AutoplayGoal.Win, "Canvas/LevelCompleteWithBtns/Card/Next", 1)]
     [InlineData(AutoplayGoal.Lose, "Canvas/LevelFailedWithBtns/Card/Restart", 0)]
+    [InChild(nameof(PlayTheFirstLevelAndPress))]
     public void After_a_win_next_plays_the_next_level_and_after_a_loss_restart_plays_the_same_one_from_its_start(
-        AutoplayGoal goal, string button, int levelAfter)
+        AutoplayGoal goal, string button, int levelAfter) =>
+        children.Of(nameof(PlayTheFirstLevelAndPress), goal, button, levelAfter);
+
+    internal static void PlayTheFirstLevelAndPress(AutoplayGoal goal, string button, int levelAfter)
     {
         var run = Play(0, goal);
         using var game = run.Game;
@@ -66,8 +76,12 @@ public sealed class AutoplayTests
     [Theory]
     [InlineData(AutoplayGoal.Win, "Canvas/LevelCompleteWithBtns/Card/Next", 8)]
     [InlineData(AutoplayGoal.Lose, "Canvas/LevelFailedWithBtns/Card/Restart", 7)]
+    [InChild(nameof(PlayTheDiscoAndPress))]
     public void After_the_disco_next_leads_back_into_the_gameplay_scene_at_the_ninth_level_and_replay_at_dance_night(
-        AutoplayGoal goal, string button, int levelAfter)
+        AutoplayGoal goal, string button, int levelAfter) =>
+        children.Of(nameof(PlayTheDiscoAndPress), goal, button, levelAfter);
+
+    internal static void PlayTheDiscoAndPress(AutoplayGoal goal, string button, int levelAfter)
     {
         var run = Play(7, goal);
         using var game = run.Game;
@@ -101,7 +115,11 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void After_the_forest_race_is_won_next_leads_back_into_town_to_the_level_after_it()
+    [InChild(nameof(WinTheRaceAndPressNext))]
+    public void After_the_forest_race_is_won_next_leads_back_into_town_to_the_level_after_it() =>
+        children.Of(nameof(WinTheRaceAndPressNext));
+
+    internal static void WinTheRaceAndPressNext()
     {
         var run = Play(4, AutoplayGoal.Win);
         using var game = run.Game;
@@ -120,7 +138,11 @@ public sealed class AutoplayTests
         Assert.True(game.Host.StepUntil(() => UIHandler.Instance.ObjectiveTxt.Text == level.LevelDescription.ToUpperInvariant(), 10),
             $"the objective reads '{UIHandler.Instance.ObjectiveTxt.Text}'");
     }
+}
 
+/// <summary>Levels the autoplayer cannot play, refused before anything starts.</summary>
+public sealed class AutoplayRefusalTests
+{
     [Theory]
     [InlineData(9, "there is no level 10")]
     [InlineData(-1, "there is no level 0")]

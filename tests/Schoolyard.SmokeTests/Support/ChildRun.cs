@@ -24,6 +24,16 @@ public sealed record ChildRun(int ExitCode, string Output, bool TimedOut)
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.Start();
+        // Without a window it is batch work: below normal priority, so that on a loaded machine the windows of the
+        // other collections, which must see a press held for a moment, are not starved by it.
+        if (display is null)
+        {
+            try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+                // Gone already, or not ours to lower: it runs at the usual priority.
+            }
+        }
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var finished = process.WaitForExit(timeout);

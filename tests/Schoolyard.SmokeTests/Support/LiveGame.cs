@@ -126,6 +126,9 @@ public sealed class LiveGame : IDisposable
     public static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance = 3) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
+    /// <summary>Asks the window to close, as its close button would; the game then exits by itself (<see cref="WaitForExit"/>).</summary>
+    public void Close() => CloseRequest.Send(display, WindowId);
+
     public int WaitForExit(TimeSpan timeout)
     {
         if (!process.WaitForExit(timeout)) return -1;

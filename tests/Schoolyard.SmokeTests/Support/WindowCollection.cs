@@ -25,11 +25,18 @@ public sealed class LevelWindowCollection : ICollectionFixture<DisplayFixture>
     public const string Name = "window: levels";
 }
 
-/// <summary>The developer scenes driven by hand.</summary>
+/// <summary>The developer scenes driven by hand, and presses quicker than a frame.</summary>
 [CollectionDefinition(Name)]
 public sealed class LabWindowCollection : ICollectionFixture<DisplayFixture>
 {
     public const string Name = "window: labs";
+}
+
+/// <summary>The settings screen: read at start-up, opened from the menu and from the pause panel.</summary>
+[CollectionDefinition(Name)]
+public sealed class SettingsWindowCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "window: settings";
 }
 
 /// <summary>The autoplayer at a person's pace, the longest single run.</summary>
