@@ -3,8 +3,10 @@ namespace Schoolyard.Game.Tests;
 /// <summary>
 /// The autoplayer looks at the screen and presses keys every frame of a run; once it has been at a mini-game a
 /// moment, those frames make no garbage either, so a long autoplay run in the window never stops for a collection.
+/// Each row plays in a child process of its own, beside the tests that run in this one.
 /// </summary>
-public sealed class AutoplayGarbageTests
+[Collection(AutoplayChildProcessCollection.Name)]
+public sealed class AutoplayGarbageTests(ChildProcess.Runs<AutoplayGarbageTests> children) : IClassFixture<ChildProcess.Runs<AutoplayGarbageTests>>
 {
     /// <summary>Game seconds of the mini-game left out first: its first looks meet things for the first time.</summary>
     private const double Settle = 1;
@@ -20,7 +22,11 @@ public sealed class AutoplayGarbageTests
     [InlineData(6, AutoplayGoal.Lose)] // the sling aimed at the sand, thrown by its key
     [InlineData(4, AutoplayGoal.Win)]  // the forest race, in its own scene: the lit coin, the runner
     [InlineData(7, AutoplayGoal.Win)]  // the dance-off, in the disco: its button and the stamina bar
-    public void A_warmed_up_autoplayer_step_allocates_nothing(int levelIndex, AutoplayGoal goal)
+    [InChild(nameof(PlayTwiceAndMeasure))]
+    public void A_warmed_up_autoplayer_step_allocates_nothing(int levelIndex, AutoplayGoal goal) =>
+        children.Of(nameof(PlayTwiceAndMeasure), levelIndex, goal);
+
+    internal static void PlayTwiceAndMeasure(int levelIndex, AutoplayGoal goal)
     {
         // Played once first, then again in the same game: what runs for the first time (a look only made near the
         // end, the code behind it, the physics world's query lists growing to the most outlines under one pixel) sets
