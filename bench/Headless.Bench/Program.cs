@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Schoolyard.Engine;
 using Schoolyard.Game;
 using Schoolyard.Sdks.Analytics;
@@ -16,6 +17,8 @@ using Schoolyard.Sdks.Analytics;
 // input source (left out), then the fight is measured from its first frame until it is decided, with every hit and
 // fall in it, and each round is a whole fight in a freshly loaded level. Their bytes are what the game's frames
 // allocate (the autoplayer's own looking around is left out); their Gen0 count takes in the autoplayer's garbage.
+// On a loaded machine their wall time swings with what else runs, so they also give the game seconds per second
+// of the thread's own processor time ("cpu game s/s"), which waiting for a core does not count.
 //
 //   --rounds N     measured rounds per scene (default 5)
 //   --seconds S    game seconds per round (default 8)
@@ -56,7 +59,8 @@ foreach (var c in chosen)
 {
     var r = Measure(c);
     static string F(double v, string format = "F0") => v.ToString(format, CultureInfo.InvariantCulture);
-    Console.WriteLine($"{c.Name,-22} {F(r.Speed),14} {F(r.Slowest),9} {F(r.BytesPerFrame, "F1"),9} {r.Gen0,5} {F(r.Ratio, "F1"),11} {F(r.BaselineSpeed),23}");
+    Console.WriteLine($"{c.Name,-22} {F(r.Speed),14} {F(r.Slowest),9} {F(r.BytesPerFrame, "F1"),9} {r.Gen0,5} {F(r.Ratio, "F1"),11} {F(r.BaselineSpeed),23}"
+        + (r.CpuSpeed is { } cpu ? $"  cpu game s/s {F(cpu)}" : ""));
     if (types is not null) types.Print();
 }
 
@@ -91,6 +95,7 @@ Result MeasureFight(Case c, AutoplayGoal goal, bool quiet)
     long bytes = 0;
     var frames = 0;
     var gen0 = 0;
+    var cpuSpeeds = new List<double>();
     var clock = new Stopwatch();
     for (var round = 0; round < (quiet ? 1 : options.Rounds); round++)
     {
@@ -111,14 +116,17 @@ Result MeasureFight(Case c, AutoplayGoal goal, bool quiet)
         var gcs = GC.CollectionCount(0);
         if (!quiet && round == 0) types?.Start();
         clock.Reset();
+        var cpu = TimeSpan.Zero;
         // Only the game's frames are timed and counted; what the autoplayer does before each is not the game's cost.
         while (!fight.Finished && n < 60 * 600)
         {
             if (player.BeforeFrame(host.Runtime) is { } ended) throw new InvalidOperationException($"{c.Name}: the run ended inside the fight: {player.Verdict}");
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ThreadCpu.Now();
             clock.Start();
             host.Step();
             clock.Stop();
+            cpu += ThreadCpu.Now() - cpuBefore;
             roundBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             n++;
         }
@@ -132,13 +140,14 @@ Result MeasureFight(Case c, AutoplayGoal goal, bool quiet)
         var bare = clock.Elapsed.TotalSeconds;
         var seconds = n / 60.0;
         speeds.Add(seconds / scene);
+        cpuSpeeds.Add(seconds / Math.Max(1e-9, cpu.TotalSeconds));
         baselineSpeeds.Add(seconds / bare);
         ratios.Add(scene / bare);
         bytes += roundBytes;
         frames += n;
         gen0 += gcs;
     }
-    return new Result(Median(speeds), speeds.Min(), bytes / (double)frames, gen0, Median(ratios), Median(baselineSpeeds));
+    return new Result(Median(speeds), speeds.Min(), bytes / (double)frames, gen0, Median(ratios), Median(baselineSpeeds), Median(cpuSpeeds));
 }
 
 Result MeasureWalk(Case c, bool quiet)
@@ -199,7 +208,30 @@ static double Median(List<double> values)
 
 internal sealed record Case(string Name, string Scene, int Level, bool StartLevel, bool CornerMap = true, AutoplayGoal? Fight = null);
 
-internal sealed record Result(double Speed, double Slowest, double BytesPerFrame, int Gen0, double Ratio, double BaselineSpeed);
+internal sealed record Result(double Speed, double Slowest, double BytesPerFrame, int Gen0, double Ratio, double BaselineSpeed, double? CpuSpeed = null);
+
+/// <summary>The processor time the calling thread has used (Linux; elsewhere the process's, a rougher figure).</summary>
+internal static class ThreadCpu
+{
+    private const int ThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static TimeSpan Now()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0)
+            return TimeSpan.FromTicks(t.Seconds * TimeSpan.TicksPerSecond + t.Nanoseconds / 100);
+        return Process.GetCurrentProcess().TotalProcessorTime;
+    }
+}
 
 internal sealed record Options(int Rounds, double Seconds, double Warmup, string? Only, bool Types)
 {

@@ -372,6 +372,11 @@ public sealed class PhysicsWorld
             PlacedAt = collider.Transform.Version;
             // A simulated body owns its pose, unless something moved the object since the body last placed it.
             if (Motion == MotionType.Dynamic && Near(pose, written)) return;
+            if (Motion == MotionType.Static && collider.IsTrigger)
+            {
+                MoveTrigger(pose);
+                return;
+            }
             var moved = pose.Position != PhysicsMath.ToV(Rigid.Position);
             if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation))
             {
@@ -382,6 +387,20 @@ public sealed class PhysicsWorld
             }
             if (moved) Rigid.Position = PhysicsMath.ToJ(pose.Position);
             written = pose;
+        }
+
+        // A trigger meets nothing in the simulation, so moving it need not go through the body's pose, which wakes
+        // what it could touch and has the world track it each step (a fighter's limbs move every frame): its pose is
+        // set as it is and only its entries in the tree are brought along, each re-placed only once it leaves the
+        // margin the tree keeps around it.
+        private void MoveTrigger((Vector3 Position, Quaternion Rotation) pose)
+        {
+            ref var data = ref Rigid.Data;
+            data.Position = PhysicsMath.ToJ(pose.Position);
+            data.Orientation = PhysicsMath.ToJ(pose.Rotation);
+            written = pose;
+            var tree = Rigid.World.DynamicTree;
+            foreach (var shape in Rigid.Shapes) tree.Update(shape);
         }
 
         public void ApplyPending()
