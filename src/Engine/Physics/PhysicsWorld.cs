@@ -35,6 +35,8 @@ public sealed class PhysicsWorld
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private float accumulated;
     private int stamp;
+    // A trigger has moved out of its entry in the tree since the tree last brought its moving entries up to date.
+    private bool treeStale;
 
     internal PhysicsWorld(ComponentList<Collider> colliders)
     {
@@ -92,7 +94,7 @@ public sealed class PhysicsWorld
             var b = c.WorldBody;
             if (b is null)
             {
-                b = new Body(Engine.CreateRigidBody(), c);
+                b = new Body(Engine.CreateRigidBody(), c, this);
                 bodies.Add(c, b);
                 c.WorldBody = b;
             }
@@ -153,6 +155,7 @@ public sealed class PhysicsWorld
         {
             foreach (var b in moving) b.ApplyPending();
             world.Step(FixedStep, false);
+            treeStale = false;
             accumulated -= FixedStep;
             steps++;
             StepsTaken++;
@@ -182,6 +185,7 @@ public sealed class PhysicsWorld
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
+        RefreshTree();
         try
         {
             // The engine's bound is exclusive; a hit exactly at the distance still counts, as it does for every query here.
@@ -247,6 +251,7 @@ public sealed class PhysicsWorld
     {
         candidates.Clear();
         found.Clear();
+        RefreshTree();
         world!.DynamicTree.Query(candidates, new JBoundingBox(PhysicsMath.ToJ(min), PhysicsMath.ToJ(max)));
         // A collider of several shapes comes once per shape: marked with the query's number as it is first taken, so
         // the list is not searched for each (the moving limbs of a fight meet many).
@@ -258,6 +263,15 @@ public sealed class PhysicsWorld
                 found.Add(c);
             }
         return found;
+    }
+
+    // The tree's own update of its moving entries, as a step makes: each is re-placed only once it has left the
+    // margin the tree keeps around a moving entry, where placing one at once keeps none.
+    private void RefreshTree()
+    {
+        if (!treeStale) return;
+        treeStale = false;
+        world!.DynamicTree.Update(false, FixedStep);
     }
 
     private static Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
@@ -294,7 +308,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>One collider's body and what was last given to it.</summary>
-    internal sealed class Body(RigidBody rigid, Collider collider)
+    internal sealed class Body(RigidBody rigid, Collider collider, PhysicsWorld owner)
     {
         public readonly RigidBody Rigid = rigid;
         public int Seen;
@@ -390,9 +404,9 @@ public sealed class PhysicsWorld
         }
 
         // A trigger meets nothing in the simulation, so moving it need not go through the body's pose, which wakes
-        // what it could touch and has the world track it each step (a fighter's limbs move every frame): its pose is
-        // set as it is and only its entries in the tree are brought along, each re-placed only once it leaves the
-        // margin the tree keeps around it.
+        // what it could touch and re-places its entries in the tree at once, with no margin: a fighter's limbs,
+        // moving every frame, were taken out of the tree and put back, their pairs searched twice, every frame.
+        // Its pose is set as it is, and an entry it has left is brought up to date by the tree's own update.
         private void MoveTrigger((Vector3 Position, Quaternion Rotation) pose)
         {
             ref var data = ref Rigid.Data;
@@ -400,8 +414,20 @@ public sealed class PhysicsWorld
             data.Orientation = PhysicsMath.ToJ(pose.Rotation);
             written = pose;
             var tree = Rigid.World.DynamicTree;
-            foreach (var shape in Rigid.Shapes) tree.Update(shape);
+            foreach (var shape in Rigid.Shapes)
+            {
+                shape.UpdateWorldBoundingBox(0f);
+                var proxy = (IDynamicTreeProxy)shape;
+                if (Holds(tree.Nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox(), shape.WorldBoundingBox)) continue;
+                // Out of its entry: the tree re-places it (with a margin, as a moving entry) before anything asks it.
+                if (!tree.IsActive(shape)) tree.ActivateProxy(shape);
+                owner.treeStale = true;
+            }
         }
+
+        private static bool Holds(in JBoundingBox outer, in JBoundingBox inner) =>
+            outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+            && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
         public void ApplyPending()
         {
