@@ -42,6 +42,8 @@ public sealed class PhysicsWorld
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private float accumulated;
     private int stamp;
+    // A trigger has moved out of its entry in the tree since the tree last brought its moving entries up to date.
+    private bool treeStale;
 
     internal PhysicsWorld(ComponentList<Collider> colliders)
     {
@@ -115,7 +117,7 @@ public sealed class PhysicsWorld
                 foreach (var component in o.Components)
                 {
                     if (component is not Collider { IsActiveAndEnabled: true } c) continue;
-                    var b = new Body(prepared.World.CreateRigidBody(), c);
+                    var b = new Body(prepared.World.CreateRigidBody(), c, null);
                     prepared.Bodies.Add(c, b);
                     c.WorldBody = b;
                     b.Refresh();
@@ -142,13 +144,19 @@ public sealed class PhysicsWorld
         }
         bodies.Clear();
         foreach (var (c, b) in prepared.Bodies)
-            if (ReferenceEquals(c.WorldBody, b)) bodies.Add(c, b);
+            if (ReferenceEquals(c.WorldBody, b))
+            {
+                b.Owner = this;
+                bodies.Add(c, b);
+            }
         world?.Dispose();
         world = prepared.World;
         world.Gravity = PhysicsMath.ToJ(gravity);
         synced = (-1, -1, -1);
         // The kept walk holds the old world's bodies: the next sync walks every collider again.
         walked = (-1, -1);
+        // Triggers placed on the worker may sit outside their tree entries.
+        treeStale = true;
         live.Clear();
         triggers.Clear();
         triggersFresh = false;
@@ -189,7 +197,7 @@ public sealed class PhysicsWorld
             var b = c.WorldBody;
             if (b is null)
             {
-                b = new Body(Engine.CreateRigidBody(), c);
+                b = new Body(Engine.CreateRigidBody(), c, this);
                 bodies.Add(c, b);
                 c.WorldBody = b;
             }
@@ -267,6 +275,7 @@ public sealed class PhysicsWorld
         {
             foreach (var b in moving) b.ApplyPending();
             world.Step(FixedStep, false);
+            treeStale = false;
             accumulated -= FixedStep;
             steps++;
             StepsTaken++;
@@ -296,6 +305,7 @@ public sealed class PhysicsWorld
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
+        RefreshTree();
         try
         {
             // The engine's bound is exclusive; a hit exactly at the distance still counts, as it does for every query here.
@@ -368,6 +378,7 @@ public sealed class PhysicsWorld
     {
         candidates.Clear();
         found.Clear();
+        RefreshTree();
         world!.DynamicTree.Query(candidates, new JBoundingBox(PhysicsMath.ToJ(min), PhysicsMath.ToJ(max)));
         // A collider of several shapes comes once per shape: marked with the query's number as it is first taken, so
         // the list is not searched for each (the moving limbs of a fight meet many).
@@ -379,6 +390,15 @@ public sealed class PhysicsWorld
                 found.Add(c);
             }
         return found;
+    }
+
+    // The tree's own update of its moving entries, as a step makes: each is re-placed only once it has left the
+    // margin the tree keeps around a moving entry, where placing one at once keeps none.
+    private void RefreshTree()
+    {
+        if (!treeStale) return;
+        treeStale = false;
+        world!.DynamicTree.Update(false, FixedStep);
     }
 
     private static Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
@@ -415,13 +435,15 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>One collider's body and what was last given to it.</summary>
-    internal sealed class Body(RigidBody rigid, Collider owner)
+    internal sealed class Body(RigidBody rigid, Collider collider, PhysicsWorld? owner)
     {
+        // The world whose tree its moved triggers mark stale; none while the body waits in a prepared world.
+        public PhysicsWorld? Owner = owner;
         public readonly RigidBody Rigid = rigid;
-        public readonly Collider Collider = owner;
+        public readonly Collider Collider = collider;
         // A component stays on the object it was put on: its transform is looked up once, not through two objects
         // for every body every frame.
-        public readonly Transform Transform = owner.Transform;
+        public readonly Transform Transform = collider.Transform;
         public int Seen;
         public MotionType Motion { get; private set; } = (MotionType)(-1);
         private RigidBodyShape[]? attached;
@@ -506,6 +528,11 @@ public sealed class PhysicsWorld
             PlacedAt = Collider.Transform.Version;
             // A simulated body owns its pose, unless something moved the object since the body last placed it.
             if (Motion == MotionType.Dynamic && Near(pose, written)) return;
+            if (Motion == MotionType.Static && Collider.IsTrigger)
+            {
+                MoveTrigger(pose);
+                return;
+            }
             var moved = pose.Position != PhysicsMath.ToV(Rigid.Position);
             if (pose.Rotation != PhysicsMath.ToQ(Rigid.Orientation))
             {
@@ -517,6 +544,32 @@ public sealed class PhysicsWorld
             if (moved) Rigid.Position = PhysicsMath.ToJ(pose.Position);
             written = pose;
         }
+
+        // A trigger meets nothing in the simulation, so moving it need not go through the body's pose, which wakes
+        // what it could touch and re-places its entries in the tree at once, with no margin: a fighter's limbs,
+        // moving every frame, were taken out of the tree and put back, their pairs searched twice, every frame.
+        // Its pose is set as it is, and an entry it has left is brought up to date by the tree's own update.
+        private void MoveTrigger((Vector3 Position, Quaternion Rotation) pose)
+        {
+            ref var data = ref Rigid.Data;
+            data.Position = PhysicsMath.ToJ(pose.Position);
+            data.Orientation = PhysicsMath.ToJ(pose.Rotation);
+            written = pose;
+            var tree = Rigid.World.DynamicTree;
+            foreach (var shape in Rigid.Shapes)
+            {
+                shape.UpdateWorldBoundingBox(0f);
+                var proxy = (IDynamicTreeProxy)shape;
+                if (Holds(tree.Nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox(), shape.WorldBoundingBox)) continue;
+                // Out of its entry: the tree re-places it (with a margin, as a moving entry) before anything asks it.
+                if (!tree.IsActive(shape)) tree.ActivateProxy(shape);
+                if (Owner is { } w) w.treeStale = true;
+            }
+        }
+
+        private static bool Holds(in JBoundingBox outer, in JBoundingBox inner) =>
+            outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+            && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
         public void ApplyPending()
         {

@@ -68,6 +68,9 @@ public sealed class Ragdoll : Component
     private readonly Joint[] joints = new Joint[PartNames.Length];
     private readonly BoxShape floorShape = new(80f, 1f, 80f);
     private bool inPlay;
+    // Bodies counted in the physics world's ragdoll bodies while they fall; a figure at rest is counted out.
+    private int live;
+    private bool resting;
     private RigidBody? floor;
     private PhysicsWorld? physics;
     private Animator? animator;
@@ -115,6 +118,7 @@ public sealed class Ragdoll : Component
         if (State == RagdollState.Ragdolled && !ignoreHitInterval && now - lastPush < HitInterval) return;
         if (State != RagdollState.Ragdolled && !Build(runtime.Physics)) return;
         lastPush = now;
+        Wake();
         for (var h = 0; h < (hitParts?.Count ?? 0); h++)
             if (BodyFor(hitParts![h]) is { } body)
             {
@@ -238,12 +242,17 @@ public sealed class Ragdoll : Component
             // A little damping takes the jitter out of limbs at rest without making the fall look slow.
             body.Damping = (0.002f, 0.02f);
             body.SetActivationState(true);
+            // Lying still, the figure soon sleeps: its bodies cost nothing more until the next push or getting up.
+            body.DeactivationTime = TimeSpan.FromSeconds(RestTime);
+            body.DeactivationThreshold = (RestTurn, RestSpeed);
             centres[i] = c.Center * t.LossyScale;
             written[i] = (t.LocalPosition, t.LocalRotation);
             live++;
         }
         for (var i = 0; i < parts.Length; i++)
             if (bodies[i] is not null && ParentBody(i) is { } parent) Join(jitter, i, parent);
+        this.live = live;
+        resting = false;
         world.RagdollBodies += live;
         inPlay = true;
         // The ground a character stands on is the level its feet are at: the fall ends there, whatever the scene
@@ -377,10 +386,24 @@ public sealed class Ragdoll : Component
         }
     }
 
+    // Every part slower than these (rad/s, m/s) for this long (s): the figure lies still, and its bodies sleep.
+    // Slow enough that stopping shows nothing; the growing damping brings most falls there before getting up.
+    private const float RestTime = 0.2f, RestTurn = 0.5f, RestSpeed = 0.1f;
+
+    // A sleeping figure woken by a push counts in the world's stepping again.
+    private void Wake()
+    {
+        if (!resting) return;
+        resting = false;
+        if (physics is not null) physics.RagdollBodies += live;
+        foreach (var b in bodies) b?.SetActivationState(true);
+    }
+
     private void FollowBodies()
     {
-        // Once down, a figure settles: the damping grows, so it does not rock on the ground for ever.
+        if (resting) return;
         var down = SceneObject.Runtime!.Time.Time - lastPush;
+        // Once down, a figure settles: the damping grows, so it does not rock on the ground for ever.
         if (down > 1.2)
         {
             var k = (float)Math.Min(1.0, (down - 1.2) / 1.5);
@@ -395,6 +418,14 @@ public sealed class Ragdoll : Component
             written[i] = (t.LocalPosition, t.LocalRotation);
         }
         LimitCcd();
+        // Every body asleep: the figure lies where it came to rest, its pose written above, and the world needs no
+        // stepping for it. A push wakes the bodies only at the world's next step, and none can fall asleep again
+        // sooner than the rest time after it.
+        if (down > RestTime + 0.05 && Array.TrueForAll(bodies, b => b is null || !b.IsActive))
+        {
+            resting = true;
+            if (physics is not null) physics.RagdollBodies -= live;
+        }
     }
 
     // Continuous collision sweeps the physics tree for a body every step. Only a part fast enough to sink into the
@@ -460,7 +491,8 @@ public sealed class Ragdoll : Component
             joints[i].Enable(false);
             parked++;
         }
-        if (physics is not null) physics.RagdollBodies -= parked;
+        if (physics is not null && !resting) physics.RagdollBodies -= parked;
+        resting = false;
         if (floor is { IsValid: true }) floor.RemoveShape(floorShape, MassInertiaUpdateMode.Preserve);
     }
 

@@ -221,6 +221,51 @@ public class RagdollTests
         Assert.All(met, c => Assert.Same(other, c.GetComponent<RagdollPart>()!.Root));
     }
 
+    /// <summary>
+    /// A figure that has come to rest sleeps: the world is no longer stepped for it. A push wakes it, and after it
+    /// has got up from lying still its next fall is a fall like the first (a figure frozen standing would pass
+    /// the rest but not this).
+    /// </summary>
+    [Fact]
+    public void A_figure_lying_still_sleeps_until_a_push_or_its_next_fall()
+    {
+        var (f, root, ragdoll) = Figure();
+        var physics = f.Runtime.Physics;
+        var torso = new[] { Ragdoll.PartIndexOf("Torso") };
+        for (var fall = 0; fall < 2; fall++)
+        {
+            ragdoll.StartRagdoll(torso, new Vector3(0, 0, -25));
+            f.Host.Step(60 * 4);
+            Assert.True(Part(ragdoll, "Head").Position.Y < 0.6f, $"fall {fall + 1}: it is not lying down");
+            Assert.Equal(0, physics.RagdollBodies);
+            var steps = physics.StepsTaken;
+            f.Host.Step(30);
+            Assert.Equal(steps, physics.StepsTaken);
+
+            // Pushed where it lies, it moves again, and the world with it.
+            var torsoAt = Part(ragdoll, "Torso").Position;
+            ragdoll.StartRagdoll(torso, new Vector3(15, 0, 0));
+            f.Host.Step(10);
+            Assert.Equal(11, physics.RagdollBodies);
+            Assert.True(physics.StepsTaken > steps);
+            var moved = Vector3.Distance(torsoAt, Part(ragdoll, "Torso").Position);
+            Assert.True(moved > 0.005f, $"the push moved it only {moved:F4} m");
+
+            f.Host.Step(60 * 3);
+            Assert.Equal(0, physics.RagdollBodies);
+            ragdoll.BlendToAnimation();
+            f.Host.Step(70);
+            Assert.Equal(RagdollState.Animated, ragdoll.State);
+            Assert.True(Part(ragdoll, "Head").Position.Y > 1f, "it did not get up");
+        }
+        // Gone while it sleeps, it leaves the count as it found it.
+        ragdoll.StartRagdoll(torso, new Vector3(0, 0, -25));
+        f.Host.Step(60 * 4);
+        SceneObject.Destroy(root);
+        f.Host.Step();
+        Assert.Equal(0, physics.RagdollBodies);
+    }
+
     [Fact]
     public void A_figure_destroyed_while_down_takes_its_bodies_with_it()
     {

@@ -64,6 +64,30 @@ public class RaycastTests
         Assert.Same(near, any.Collider);
     }
 
+    /// <summary>A trigger moved a little each frame (a limb) and then far (turned as well) is hit where it is now.</summary>
+    [Fact]
+    public void A_moving_trigger_is_hit_where_it_is_now_and_not_where_it_was()
+    {
+        var trigger = new BoxCollider { Size = new Vector3(0.2f, 2, 0.2f), IsTrigger = true };
+        var host = World(trigger);
+        var t = trigger.Transform;
+        for (var x = 0; x <= 10; x++)
+        {
+            t.Position = new Vector3(x * 0.03f, 0, 10);
+            host.Step();
+        }
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 0, 0), Vector3.UnitZ, 100f, out var near, hitTriggers: true));
+        Assert.Equal(10f - 0.1f * 1.41421f, near.Distance, 3);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out _, hitTriggers: true));
+
+        t.Position = new Vector3(4, 0, 10);
+        t.EulerAngles = Vector3.Zero;
+        host.Step();
+        Assert.True(Physics.Raycast(new Vector3(4, 0, 0), Vector3.UnitZ, 100f, out var far, hitTriggers: true));
+        Assert.Equal(9.9f, far.Distance, 3);
+        Assert.False(Physics.Raycast(new Vector3(0.3f, 0, 0), Vector3.UnitZ, 100f, out _, hitTriggers: true));
+    }
+
     [Fact]
     public void A_ray_meets_the_ground_plane_only_in_front_of_it()
     {
