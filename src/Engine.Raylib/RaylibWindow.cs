@@ -56,6 +56,7 @@ public sealed class RaylibWindow : IDisposable
         var pendingFonts = FontProvider.StartLoadingSystem();
         // The sound card is another wait of its own that needs no window: it opens beside it.
         var pendingAudio = Task.Run(RaylibAudioDevice.Open);
+        LaunchTimeline.Mark("init window");
         try { OpenNative(options, asked is null, multisample, width, height); }
         catch
         {
@@ -80,8 +81,11 @@ public sealed class RaylibWindow : IDisposable
         // Esc is the game's back and pause key, not a way out.
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) Rl.SetWindowMinSize(320, 180);
+        LaunchTimeline.Mark("window up");
         var fonts = pendingFonts.Finish();
+        LaunchTimeline.Mark("fonts");
         var audio = pendingAudio.GetAwaiter().GetResult();
+        LaunchTimeline.Mark("audio");
         var window = new RaylibWindow(audio, fonts);
         // 0 or less: as fast as the machine goes.
         window.frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
@@ -140,6 +144,7 @@ public sealed class RaylibWindow : IDisposable
             if (options.BeforeFrame?.Invoke() is { } status) return status;
             try { runtime.Step(Rl.GetFrameTime()); }
             catch (Exception e) { errors.Error("the frame", e); }
+            if (firstFrame) LaunchTimeline.Mark("step");
             ApplyCursor();
 
             var timeUp = options.Seconds is { } seconds && runtime.Time.UnscaledTime >= seconds;
@@ -152,8 +157,11 @@ public sealed class RaylibWindow : IDisposable
             SampleDevices();
             if (timeUp && options.ScreenshotPath is { } shot) ScreenCapture.Save(shot);
             else if (ActionPressed(runtime, "screenshot")) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
+            if (firstFrame) LaunchTimeline.Mark("drawn");
             Rl.EndDrawing();
+            if (firstFrame) LaunchTimeline.Mark("swapped");
             if (firstFrame || runtime.SceneLoads != loadsSeen) LogFirstFrame(runtime, firstFrame, stepStarted);
+            if (firstFrame) options.AfterFirstFrame?.Invoke();
             if (firstFrame || runtime.SceneLoads != loadsSeen) framesInScene = 0;
             if (++framesInScene == SettledFrames) cpuMark = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, pace.Elapsed, GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
             firstFrame = false;
@@ -200,6 +208,7 @@ public sealed class RaylibWindow : IDisposable
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started"));
+            Log.Debug(LaunchTimeline.Close());
         }
         else
         {

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Schoolyard.Engine;
+
+/// <summary>
+/// Marks on the way from the process's start to the first frame, each with the thread that made it, written to the
+/// log (at debug level) once the frame is up: where a slow launch went, read in the log file rather than guessed.
+/// </summary>
+public static class LaunchTimeline
+{
+    // Plain arrays: a list of our own records would be generic code the JIT makes on the way to the first frame.
+    private const int Capacity = 32;
+    private static readonly object Gate = new();
+    private static readonly string[] Names = new string[Capacity];
+    private static readonly long[] Times = new long[Capacity];
+    private static readonly int[] Threads = new int[Capacity];
+    private static int count;
+    private static bool closed;
+
+    /// <summary>Notes that <paramref name="what"/> is done now; after <see cref="Close"/>, or past the capacity, it does nothing.</summary>
+    public static void Mark(string what)
+    {
+        var at = Stopwatch.GetTimestamp();
+        lock (Gate)
+        {
+            if (closed || count == Capacity) return;
+            Names[count] = what;
+            Times[count] = at;
+            Threads[count] = Environment.CurrentManagedThreadId;
+            count++;
+        }
+    }
+
+    /// <summary>The marks as one line, in milliseconds from the first, and takes no more.</summary>
+    public static string Close()
+    {
+        lock (Gate)
+        {
+            closed = true;
+            if (count == 0) return "launch: no marks";
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime - Stopwatch.GetElapsedTime(Times[0]);
+            var text = new StringBuilder(string.Create(CultureInfo.InvariantCulture,
+                $"launch, in ms from the first mark ({sinceStart.TotalMilliseconds:F0} ms after the process started), (wN) a worker's:"));
+            for (var i = 0; i < count; i++)
+            {
+                var ms = Stopwatch.GetElapsedTime(Times[0], Times[i]).TotalMilliseconds;
+                text.Append(CultureInfo.InvariantCulture, $" {Names[i]} {ms:F0}");
+                if (Threads[i] != Threads[0]) text.Append(CultureInfo.InvariantCulture, $" (w{Threads[i]})");
+                text.Append(i + 1 < count ? ';' : '.');
+            }
+            return text.ToString();
+        }
+    }
+}
