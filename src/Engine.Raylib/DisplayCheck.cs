@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -56,6 +57,13 @@ public static unsafe class DisplayCheck
         // The system's own calls on Linux: the managed sockets take tens of milliseconds to load at start-up, all of
         // it before the window can open.
         if (OperatingSystem.IsLinux() && LinuxUnixAnswers(path) is { } answered) return answered;
+        return ManagedUnixAnswers(path);
+    }
+
+    // A method of its own, so the socket library is loaded only on a system that needs it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool ManagedUnixAnswers(string path)
+    {
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);

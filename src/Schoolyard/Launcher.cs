@@ -79,7 +79,7 @@ internal static class Launcher
 
         // The player's settings come before the window: it opens with their fullscreen and anti-aliasing. They are
         // read before the workers start, which would otherwise slow this thread's first use of the file and JSON code.
-        var settings = SettingsFile.OpenIn(dirs.Config);
+        var settings = SettingsFile.OpenIn(dirs.Config, sweepTemps: false);
         LaunchTimeline.Mark("settings");
 
         // What needs no window (types, the app's settings, controls, analytics, the first scene's objects) is made on
@@ -87,7 +87,12 @@ internal static class Launcher
         // scene starts.
         var prepared = Task.Run(() => Prepare(content, dirs, cl.Scene));
         // The preferences are first read by the first scene: only their lock had to come before the window.
-        var prefsRead = Task.Run(() => FilePreferenceStore.Open(prefsLock));
+        // The settings' leftover temp files go with them, before the first save can make one.
+        var prefsRead = Task.Run(() =>
+        {
+            SettingsFile.SweepTempsIn(dirs.Config);
+            return FilePreferenceStore.Open(prefsLock);
+        });
         // The framework's generic code the first frame needs, which no ahead-compiled image holds, compiled beside
         // the window rather than by the JIT on the window's thread.
         _ = Task.Run(StartupWarmUp.Run);
