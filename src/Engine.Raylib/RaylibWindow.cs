@@ -205,7 +205,7 @@ public sealed class RaylibWindow : IDisposable
         var now = pace.Elapsed.TotalMilliseconds;
         if (firstFrame)
         {
-            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            var sinceStart = DateTime.Now - LaunchTimeline.ProcessStartTime;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started"));
             Log.Debug(LaunchTimeline.Close());

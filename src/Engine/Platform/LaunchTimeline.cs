@@ -18,11 +18,24 @@ public static class LaunchTimeline
     private static readonly int[] Threads = new int[Capacity];
     private static int count;
     private static bool closed;
+    private static Task<DateTime>? processStart;
+
+    /// <summary>
+    /// When the process started, in local time. Asking the system (and the local time zone) takes milliseconds the
+    /// first time, so it is asked on a worker at the first mark rather than when the first frame is reported.
+    /// </summary>
+    public static DateTime ProcessStartTime => AskedProcessStart().GetAwaiter().GetResult();
+
+    private static Task<DateTime> AskedProcessStart()
+    {
+        lock (Gate) return processStart ??= Task.Run(static () => Process.GetCurrentProcess().StartTime);
+    }
 
     /// <summary>Notes that <paramref name="what"/> is done now; after <see cref="Close"/>, or past the capacity, it does nothing.</summary>
     public static void Mark(string what)
     {
         var at = Stopwatch.GetTimestamp();
+        AskedProcessStart();
         lock (Gate)
         {
             if (closed || count == Capacity) return;
@@ -40,7 +53,7 @@ public static class LaunchTimeline
         {
             closed = true;
             if (count == 0) return "launch: no marks";
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime - Stopwatch.GetElapsedTime(Times[0]);
+            var sinceStart = DateTime.Now - ProcessStartTime - Stopwatch.GetElapsedTime(Times[0]);
             var text = new StringBuilder(string.Create(CultureInfo.InvariantCulture,
                 $"launch, in ms from the first mark ({sinceStart.TotalMilliseconds:F0} ms after the process started), (wN) a worker's:"));
             for (var i = 0; i < count; i++)
