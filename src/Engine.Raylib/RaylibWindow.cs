@@ -247,7 +247,8 @@ public sealed class RaylibWindow : IDisposable
     private static void InitWindowWithoutBuiltInScreenshots(int width, int height, string title)
     {
         string? previous = null;
-        var scratch = Path.Combine(Path.GetTempPath(), $"schoolyard-window-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        // The process and the moment name it: formatting a new Guid is code the JIT would make here, as the window opens.
+        var scratch = Path.Combine(Path.GetTempPath(), $"schoolyard-window-{Environment.ProcessId}-{System.Diagnostics.Stopwatch.GetTimestamp()}");
         try
         {
             previous = Environment.CurrentDirectory;

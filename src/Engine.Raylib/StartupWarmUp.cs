@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Schoolyard.Engine.Raylib;
@@ -49,6 +50,7 @@ public static class StartupWarmUp
     /// <summary>Compiles what it can; a member that cannot be compiled ahead is left to the JIT, as before.</summary>
     public static void Run()
     {
+        WarmLogMessages();
         foreach (var type in Types)
         {
             const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -74,6 +76,28 @@ public static class StartupWarmUp
         foreach (var _ in axes) { }
         axes.Clear();
         _ = new List<(Key, KeyboardKey)> { (Key.A, KeyboardKey.A) }.ToArray();
+    }
+
+    /// <summary>
+    /// raylib's log lines reach us while the window opens, each through the binding's copy of its argument list: that
+    /// generic marshalling code and its call stubs are compiled here first, on a line that reads no arguments.
+    /// </summary>
+    private static void WarmLogMessages()
+    {
+        var format = Marshal.StringToHGlobalAnsi("warm-up");
+        // Larger than any platform's argument list; a format with no conversions never reads it.
+        var args = Marshal.AllocHGlobal(64);
+        try
+        {
+            for (var i = 0; i < 64; i++) Marshal.WriteByte(args, i, 0);
+            _ = Logging.GetLogMessage(format, args);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or MarshalDirectiveException) { }
+        finally
+        {
+            Marshal.FreeHGlobal(args);
+            Marshal.FreeHGlobal(format);
+        }
     }
 
     private static void Exercise<T>(T value) where T : notnull

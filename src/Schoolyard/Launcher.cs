@@ -160,8 +160,12 @@ internal static class Launcher
         return status;
     }
 
+    /// <summary>What <see cref="Prepare"/> makes. A class, not a tuple: a task of a tuple is generic code the JIT would
+    /// make on the window's thread while the launch waits.</summary>
+    private sealed record Prepared(TypeRegistry Types, AssetRegistry Assets, DesktopPlatform Platform, ActionMap Controls, List<SceneObject>? FirstObjects);
+
     /// <summary>The setup that needs no window; safe to run beside the window's opening.</summary>
-    private static (TypeRegistry, AssetRegistry, DesktopPlatform, ActionMap, List<SceneObject>?) Prepare(ContentStore content, UserDirs dirs, string? firstScene)
+    private static Prepared Prepare(ContentStore content, UserDirs dirs, string? firstScene)
     {
         var types = GameSetup.CreateTypes();
         var assets = GameSetup.CreateAssets();
@@ -182,7 +186,7 @@ internal static class Launcher
             catch (Exception) { firstObjects = null; }
         }
         LaunchTimeline.Mark("prepared");
-        return (types, assets, platform, controls, firstObjects);
+        return new Prepared(types, assets, platform, controls, firstObjects);
     }
 
     /// <summary>Lets the workers finish before an early exit, so nothing they write is cut off; their own failure is logged.</summary>

@@ -18,17 +18,26 @@ public static class LaunchTimeline
     private static readonly int[] Threads = new int[Capacity];
     private static int count;
     private static bool closed;
-    private static Task<DateTime>? processStart;
+    // Not a task of a DateTime: that is generic code the JIT would make on the window's thread at the first mark.
+    private static Task? askingProcessStart;
+    private static DateTime processStart;
 
     /// <summary>
     /// When the process started, in local time. Asking the system (and the local time zone) takes milliseconds the
     /// first time, so it is asked on a worker at the first mark rather than when the first frame is reported.
     /// </summary>
-    public static DateTime ProcessStartTime => AskedProcessStart().GetAwaiter().GetResult();
-
-    private static Task<DateTime> AskedProcessStart()
+    public static DateTime ProcessStartTime
     {
-        lock (Gate) return processStart ??= Task.Run(static () => Process.GetCurrentProcess().StartTime);
+        get
+        {
+            AskedProcessStart().GetAwaiter().GetResult();
+            return processStart;
+        }
+    }
+
+    private static Task AskedProcessStart()
+    {
+        lock (Gate) return askingProcessStart ??= Task.Run(static () => { processStart = Process.GetCurrentProcess().StartTime; });
     }
 
     /// <summary>Notes that <paramref name="what"/> is done now; after <see cref="Close"/>, or past the capacity, it does nothing.</summary>
