@@ -31,7 +31,7 @@ public sealed class PrimaryInterstitial : Component
         // A later copy is destroyed at the end of its first frame, but the loop still starts it.
         if (Instance != this) return;
         SceneObject.DontDestroyOnLoad();
-        StartRoutine(nameof(StartNetworkAfterTheFirstFrame));
+        StartRoutine(StartNetworkAfterTheFirstFrame());
     }
 
     // Setting up the network is no part of what the player waits for at launch: it starts once the first frame is

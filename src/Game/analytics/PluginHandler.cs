@@ -46,7 +46,8 @@ public sealed partial class PluginHandler : Component
             return;
         }
         waiting = [.. waiting, gameEvent];
-        if (waiting.Length == 1) StartRoutine(nameof(SendWaitingOnceShown));
+        // Started from the method itself, not by its name, which would be looked up by reflection as the launch waits.
+        if (waiting.Length == 1) StartRoutine(SendWaitingOnceShown());
     }
 
     private IEnumerator SendWaitingOnceShown()
