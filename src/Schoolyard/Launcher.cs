@@ -49,13 +49,15 @@ internal static class Launcher
         using var heldLock = prefsLock;
         LaunchTimeline.Mark("prefs locked");
 
-        // The autoplayer plays through the same scripted input source in both hosts.
+        // The autoplayer plays through the same scripted input source in both hosts. Made only for them: its sets of
+        // keys and buttons are generic code the JIT would make on this thread before the window.
         AutoPlayer? autoplayer = null;
-        var input = new ScriptedInput();
+        ScriptedInput? input = null;
         if (cl.Level is { } level)
         {
             if (cl.Autoplay is { } goal)
             {
+                input = new ScriptedInput();
                 autoplayer = AutoPlayer.For(input, level - 1, goal == "win" ? AutoplayGoal.Win : AutoplayGoal.Lose, out var refusal);
                 if (autoplayer is null)
                 {
@@ -74,7 +76,7 @@ internal static class Launcher
             using var headlessPrefs = FilePreferenceStore.Open(prefsLock);
             SettingsFile.OpenIn(dirs.Config);
             var (htypes, hassets, hplatform, hcontrols, _) = Prepare(content, dirs, null);
-            return RunHeadless(cl, content, htypes, hassets, hplatform, headlessPrefs, hcontrols, input, autoplayer, started);
+            return RunHeadless(cl, content, htypes, hassets, hplatform, headlessPrefs, hcontrols, input ?? new ScriptedInput(), autoplayer, started);
         }
 
         // The player's settings come before the window: it opens with their fullscreen and anti-aliasing. They are
@@ -131,7 +133,8 @@ internal static class Launcher
         {
             Preferences = prefs,
             Audio = window.Audio,
-            InputSource = autoplayer is null ? window.Input : input,
+            // There is a scripted source only for the autoplayer.
+            InputSource = (IInputSource?)input ?? window.Input,
             Platform = platform,
             Screen = window.Screen,
             Content = content,

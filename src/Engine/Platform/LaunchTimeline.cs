@@ -16,6 +16,7 @@ public static class LaunchTimeline
     private static readonly string[] Names = new string[Capacity];
     private static readonly long[] Times = new long[Capacity];
     private static readonly int[] Threads = new int[Capacity];
+    private static readonly int[] Compiled = new int[Capacity];
     private static int count;
     private static bool closed;
     // Not a task of a DateTime: that is generic code the JIT would make on the window's thread at the first mark.
@@ -51,8 +52,16 @@ public static class LaunchTimeline
             Names[count] = what;
             Times[count] = at;
             Threads[count] = Environment.CurrentManagedThreadId;
+            Compiled[count] = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) is var n && n <= int.MaxValue ? (int)n : int.MaxValue;
             count++;
         }
+    }
+
+    private static int LastOnFirstThread(int before)
+    {
+        for (var i = before - 1; i >= 0; i--)
+            if (Threads[i] == Threads[0]) return Compiled[i];
+        return 0;
     }
 
     /// <summary>The marks as one line, in milliseconds from the first, and takes no more.</summary>
@@ -70,6 +79,7 @@ public static class LaunchTimeline
                 var ms = Stopwatch.GetElapsedTime(Times[0], Times[i]).TotalMilliseconds;
                 text.Append(CultureInfo.InvariantCulture, $" {Names[i]} {ms:F0}");
                 if (Threads[i] != Threads[0]) text.Append(CultureInfo.InvariantCulture, $" (w{Threads[i]})");
+                else if (Compiled[i] != (i == 0 ? 0 : LastOnFirstThread(i))) text.Append(CultureInfo.InvariantCulture, $" [jit {Compiled[i]}]");
                 text.Append(i + 1 < count ? ';' : '.');
             }
             return text.ToString();
