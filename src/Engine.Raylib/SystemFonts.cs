@@ -87,7 +87,7 @@ internal static unsafe class Fontconfig
             if (unusable) return null;
             try
             {
-                // Loading the configuration and its font cache is the costly part: once for both faces, and kept
+                // Loading the configuration and its font cache is what costs: once for both faces, and kept
                 // (its cache is mapped, not copied) rather than loaded again for the next.
                 if (config == IntPtr.Zero) config = FcInitLoadConfigAndFonts();
                 if (config == IntPtr.Zero)

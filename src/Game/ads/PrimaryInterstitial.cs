@@ -34,7 +34,7 @@ public sealed class PrimaryInterstitial : Component
         StartRoutine(StartNetworkAfterTheFirstFrame());
     }
 
-    // Setting up the network is no part of what the player waits for at launch: it starts once the first frame is
+    // The player need not wait for the network's setup at launch: it starts once the first frame is
     // on screen, or at once if the game asks for an interstitial before then.
     private IEnumerator StartNetworkAfterTheFirstFrame()
     {
