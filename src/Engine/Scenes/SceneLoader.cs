@@ -292,9 +292,6 @@ public sealed class SceneLoader
         // On a template instance, a component the template already has is given new values rather than doubled.
         var component = onInstance ? obj.GetComponent(type) : null;
         component ??= obj.AddComponent((Component)Activator.CreateInstance(type)!);
-        // Which of the loop's lists the type joins is read by reflection once per type: asked here, on the worker a
-        // scene may be built on, the loop's thread finds it known when the scene starts.
-        ComponentKinds.Of(type);
         // No copy of the data: the build keeps its files open until the fields are set.
         build.Pending.Add(new PendingFields(component, cdef, path, ctx));
     }
