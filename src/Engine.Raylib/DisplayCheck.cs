@@ -1,4 +1,7 @@
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Schoolyard.Engine.Raylib;
 
@@ -7,7 +10,7 @@ namespace Schoolyard.Engine.Raylib;
 /// display, and also when DISPLAY or WAYLAND_DISPLAY names one that is gone (a stale variable in an old shell),
 /// so the program asks this first and leaves with a message instead.
 /// </summary>
-public static class DisplayCheck
+public static unsafe class DisplayCheck
 {
     private static readonly TimeSpan TcpTimeout = TimeSpan.FromSeconds(1);
 
@@ -49,7 +52,17 @@ public static class DisplayCheck
         return !string.IsNullOrEmpty(runtimeDir) && UnixAnswers(Path.Combine(runtimeDir, name));
     }
 
-    private static bool UnixAnswers(string path)
+    internal static bool UnixAnswers(string path)
+    {
+        // The system's own calls on Linux: the managed sockets take tens of milliseconds to load at start-up, all of
+        // it before the window can open.
+        if (OperatingSystem.IsLinux() && LinuxUnixAnswers(path) is { } answered) return answered;
+        return ManagedUnixAnswers(path);
+    }
+
+    // A method of its own, so the socket library is loaded only on a system that needs it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool ManagedUnixAnswers(string path)
     {
         try
         {
@@ -62,6 +75,48 @@ public static class DisplayCheck
             return false;
         }
     }
+
+    private const int AfUnix = 1, SockStream = 1, SockCloexec = 0x80000;
+    private const int SunPathBytes = 108;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SockaddrUn
+    {
+        public ushort Family;
+        public fixed byte Path[SunPathBytes];
+    }
+
+    /// <summary>Whether something listens on the socket; null when the system calls are not there to ask.</summary>
+    private static bool? LinuxUnixAnswers(string path)
+    {
+        var name = Encoding.UTF8.GetBytes(path);
+        if (name.Length == 0 || name.Length >= SunPathBytes) return false;
+        int fd;
+        try { fd = socket(AfUnix, SockStream | SockCloexec, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        if (fd < 0) return null;
+        try
+        {
+            var address = new SockaddrUn { Family = AfUnix };
+            for (var i = 0; i < name.Length; i++) address.Path[i] = name[i];
+            // A name in the abstract space (a leading zero byte) is exactly its bytes; a file's name ends with a zero.
+            var length = sizeof(ushort) + name.Length + (name[0] == 0 ? 0 : 1);
+            return connect(fd, &address, length) == 0;
+        }
+        finally
+        {
+            close(fd);
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int socket(int domain, int type, int protocol);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int connect(int fd, SockaddrUn* address, int length);
+
+    [DllImport("libc")]
+    private static extern int close(int fd);
 
     private static bool TcpAnswers(string host, int port)
     {

@@ -170,10 +170,28 @@ public sealed unsafe class FontProvider : IDisposable
             result.Release();
             return result;
         }
+        // raylib sizes the atlas by a power of two and fills it from the top; the rows below the last glyph are left
+        // out, which leaves nearly half the atlas out of the upload on the window's thread and of the GPU's memory.
+        atlas = Cropped(atlas, recs, Codepoints.Length);
         // The smaller levels are made here too: the GPU's own mipmapping is a slow first draw on a software renderer.
         Rl.ImageMipmaps(ref atlas);
         result.Atlas = atlas;
         return result;
+    }
+
+    // The kept height is a whole number of these, so every mipmap level the text uses sees the same pixels as the
+    // full atlas's: each halving lines up with the full atlas's own.
+    private const int CropStep = 64;
+
+    /// <summary>The atlas down to the rows its glyphs use, with a margin of empty rows; the same image when it is all used.</summary>
+    private static Raylib_cs.Image Cropped(Raylib_cs.Image atlas, Rectangle* recs, int count)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++) bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
+        var height = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + 2 * GlyphPadding + CropStep - 1) / CropStep * CropStep);
+        if (height >= atlas.Height) return atlas;
+        Rl.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        return atlas;
     }
 
     /// <summary>Makes the rasterised face a font: the atlas goes to the GPU, mipmapped so small text stays smooth.</summary>

@@ -59,6 +59,7 @@ public sealed class RaylibWindow : IDisposable
         var pendingFonts = FontProvider.StartLoadingSystem();
         // The sound card is another wait of its own that needs no window: it opens beside it.
         var pendingAudio = Task.Run(RaylibAudioDevice.Open);
+        LaunchTimeline.Mark("init window");
         try { OpenNative(options, asked is null, multisample, width, height); }
         catch
         {
@@ -83,8 +84,11 @@ public sealed class RaylibWindow : IDisposable
         // Esc is the game's back and pause key, not a way out.
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) Rl.SetWindowMinSize(320, 180);
+        LaunchTimeline.Mark("window up");
         var fonts = pendingFonts.Finish();
+        LaunchTimeline.Mark("fonts");
         var audio = pendingAudio.GetAwaiter().GetResult();
+        LaunchTimeline.Mark("audio");
         var window = new RaylibWindow(audio, fonts);
         // 0 or less: as fast as the machine goes.
         window.frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
@@ -143,6 +147,7 @@ public sealed class RaylibWindow : IDisposable
             if (options.BeforeFrame?.Invoke() is { } status) return status;
             try { runtime.Step(Rl.GetFrameTime()); }
             catch (Exception e) { errors.Error("the frame", e); }
+            if (firstFrame) LaunchTimeline.Mark("step");
             ApplyCursor();
 
             var timeUp = options.Seconds is { } seconds && runtime.Time.UnscaledTime >= seconds;
@@ -155,10 +160,13 @@ public sealed class RaylibWindow : IDisposable
             SampleDevices();
             if (timeUp && options.ScreenshotPath is { } shot) ScreenCapture.Save(shot);
             else if (ActionPressed(runtime, "screenshot")) ScreenCapture.Save(ScreenCapture.NextPicturePath(options.PicturesDir, DateTime.Now));
+            if (firstFrame) LaunchTimeline.Mark("drawn");
             Rl.EndDrawing();
             // EndDrawing polls the devices too.
             closeRequested |= Rl.WindowShouldClose();
+            if (firstFrame) LaunchTimeline.Mark("swapped");
             if (firstFrame || runtime.SceneLoads != loadsSeen) LogFirstFrame(runtime, firstFrame, stepStarted);
+            if (firstFrame) options.AfterFirstFrame?.Invoke();
             if (firstFrame || runtime.SceneLoads != loadsSeen) framesInScene = 0;
             if (++framesInScene == SettledFrames) cpuMark = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, pace.Elapsed, GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
             firstFrame = false;
@@ -202,9 +210,10 @@ public sealed class RaylibWindow : IDisposable
         var now = pace.Elapsed.TotalMilliseconds;
         if (firstFrame)
         {
-            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            var sinceStart = DateTime.Now - LaunchTimeline.ProcessStartTime;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started"));
+            Log.Debug(LaunchTimeline.Close());
         }
         else
         {
@@ -244,7 +253,8 @@ public sealed class RaylibWindow : IDisposable
     private static void InitWindowWithoutBuiltInScreenshots(int width, int height, string title)
     {
         string? previous = null;
-        var scratch = Path.Combine(Path.GetTempPath(), $"schoolyard-window-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        // The process and the moment name it: formatting a new Guid is code the JIT would make here, as the window opens.
+        var scratch = Path.Combine(Path.GetTempPath(), $"schoolyard-window-{Environment.ProcessId}-{System.Diagnostics.Stopwatch.GetTimestamp()}");
         try
         {
             previous = Environment.CurrentDirectory;

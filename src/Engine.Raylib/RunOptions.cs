@@ -12,6 +12,9 @@ public sealed record RunOptions
     /// <summary>Called before every frame; a non-null result stops the loop with that exit status (the autoplayer).</summary>
     public Func<int?>? BeforeFrame { get; init; }
 
+    /// <summary>Called once the first frame is on screen: work that can wait until the game shows something.</summary>
+    public Action? AfterFirstFrame { get; init; }
+
     /// <summary>Where F12 saves pictures.</summary>
     public string PicturesDir { get; init; } = DefaultPicturesDir();
 

@@ -145,5 +145,5 @@ internal sealed record CommandLine(bool Headless, double? Seconds, string Scene,
             is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "unknown";
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"headless={Headless} seconds={Seconds} scene={Scene} screenshot={Screenshot} level={Level} autoplay={Autoplay} report={Report}");
+        $"headless={Headless} seconds={Seconds?.ToString(CultureInfo.InvariantCulture)} scene={Scene} screenshot={Screenshot} level={Level} autoplay={Autoplay} report={Report}");
 }

@@ -17,12 +17,15 @@ internal static class Launcher
     public static int Run(CommandLine cl)
     {
         var started = Stopwatch.StartNew();
-        // Asking the display takes tens of milliseconds the first time (the socket layer loads): it goes on
-        // beside the folders, the log and the store, and is waited for just before the window.
+        LaunchTimeline.Mark("main");
+        // Asking the display can take a while (a display across the network is given a second): it goes on beside
+        // the folders, the log and the store, and is waited for just before the window.
         var displayProblem = cl.Headless || cl.Report is not null ? null : Task.Run(DisplayCheck.Problem);
         var dirs = UserDirs.Resolve(cl.UserDir);
+        LaunchTimeline.Mark("dirs");
         Log.OpenFile(Path.Combine(dirs.State, "schoolyard.log"));
         Log.Info($"schoolyard starting ({cl}); log at {Log.FilePath ?? "(console only)"}");
+        LaunchTimeline.Mark("log");
         if (cl.Report is { } reportPath) return WriteReport(dirs, reportPath);
 
         var content = ContentStore.Default();
@@ -32,11 +35,9 @@ internal static class Launcher
             return Program.CannotStart;
         }
 
-        // The clips take a few hundred milliseconds to make: start on them while the window opens.
-        // Queued from a worker: making the library itself (its table of clips) need not hold up this thread either.
-        ThreadPool.QueueUserWorkItem(_ => SoundLibrary.PrepareInBackground());
-        FilePreferenceStore prefs;
-        try { prefs = new FilePreferenceStore(Path.Combine(dirs.Config, FilePreferenceStore.DefaultFileName)); }
+        // Only the lock is taken here, so a second copy is refused before any window opens; the file is read later.
+        PreferencesLock prefsLock;
+        try { prefsLock = FilePreferenceStore.Lock(Path.Combine(dirs.Config, FilePreferenceStore.DefaultFileName)); }
         catch (PreferencesInUseException e)
         {
             // Two copies would each write their own progress over the other's.
@@ -44,15 +45,19 @@ internal static class Launcher
             Console.Error.WriteLine($"schoolyard: another copy of the game is already running with the preferences in {dirs.Config}; close it first");
             return Program.CannotStart;
         }
-        using var ownedPrefs = prefs;
+        // Lets the lock go on a way out before a store took it over.
+        using var heldLock = prefsLock;
+        LaunchTimeline.Mark("prefs locked");
 
-        // The autoplayer plays through the same scripted input source in both hosts.
+        // The autoplayer plays through the same scripted input source in both hosts. Made only for them: its sets of
+        // keys and buttons are generic code the JIT would make on this thread before the window.
         AutoPlayer? autoplayer = null;
-        var input = new ScriptedInput();
+        ScriptedInput? input = null;
         if (cl.Level is { } level)
         {
             if (cl.Autoplay is { } goal)
             {
+                input = new ScriptedInput();
                 autoplayer = AutoPlayer.For(input, level - 1, goal == "win" ? AutoplayGoal.Win : AutoplayGoal.Lose, out var refusal);
                 if (autoplayer is null)
                 {
@@ -66,26 +71,39 @@ internal static class Launcher
 
         if (cl.Headless)
         {
+            // Queued from a worker: making the library itself (its table of clips) need not hold up this thread either.
+            ThreadPool.QueueUserWorkItem(_ => SoundLibrary.PrepareInBackground());
+            using var headlessPrefs = FilePreferenceStore.Open(prefsLock);
             SettingsFile.OpenIn(dirs.Config);
             var (htypes, hassets, hplatform, hcontrols, _) = Prepare(content, dirs, null);
-            return RunHeadless(cl, content, htypes, hassets, hplatform, prefs, hcontrols, input, autoplayer, started);
+            return RunHeadless(cl, content, htypes, hassets, hplatform, headlessPrefs, hcontrols, input ?? new ScriptedInput(), autoplayer, started);
         }
 
-        // What needs no window (types, sounds, the app's settings, controls, analytics, the first scene's objects) is
-        // made on a worker while the window opens on this thread, which takes the longest; the two meet before the
-        // first scene starts.
+        // The player's settings come before the window: it opens with their fullscreen and anti-aliasing. They are
+        // read before the workers start, which would otherwise slow this thread's first use of the file and JSON code.
+        var settings = SettingsFile.OpenIn(dirs.Config, sweepTemps: false);
+        LaunchTimeline.Mark("settings");
+
+        // What needs no window (types, the app's settings, controls, analytics, the first scene's objects) is made on
+        // a worker while the window opens on this thread, which takes the longest; the two meet before the first
+        // scene starts.
         var prepared = Task.Run(() => Prepare(content, dirs, cl.Scene));
+        // The preferences are first read by the first scene: only their lock had to come before the window.
+        // The settings' leftover temp files go with them, before the first save can make one.
+        var prefsRead = Task.Run(() =>
+        {
+            SettingsFile.SweepTempsIn(dirs.Config);
+            return FilePreferenceStore.Open(prefsLock);
+        });
         // The framework's generic code the first frame needs, which no ahead-compiled image holds, compiled beside
         // the window rather than by the JIT on the window's thread.
         _ = Task.Run(StartupWarmUp.Run);
-        // The player's settings come before the window: it opens with their fullscreen and anti-aliasing.
-        var settings = SettingsFile.OpenIn(dirs.Config);
 
         // Raylib's window call kills the process when there is no display, so ask first.
         if (displayProblem!.GetAwaiter().GetResult() is { } problem)
         {
             Console.Error.WriteLine($"schoolyard: {problem}; run with --headless, or under xvfb-run");
-            Settle(prepared);
+            Settle(prepared, prefsRead);
             return Program.CannotStart;
         }
 
@@ -100,19 +118,23 @@ internal static class Launcher
         {
             Log.Error($"the window could not be opened: {e.Message}");
             Console.Error.WriteLine($"schoolyard: the window could not be opened: {e.Message}; try --headless");
-            Settle(prepared);
+            Settle(prepared, prefsRead);
             return Program.CannotStart;
         }
         using var owned = window;
+        LaunchTimeline.Mark("window");
         // A failure on the worker is thrown here as itself, for the last-resort handler to log.
         var (types, assets, platform, controls, firstObjects) = prepared.GetAwaiter().GetResult();
+        using var prefs = prefsRead.GetAwaiter().GetResult();
+        LaunchTimeline.Mark("prepared joined");
         window.Screen.Fullscreen = settings.Fullscreen;
         SettingsScreen.WindowOpenedWith(settings.AntiAliasing);
         var runtime = new Runtime(new RuntimeServices
         {
             Preferences = prefs,
             Audio = window.Audio,
-            InputSource = autoplayer is null ? window.Input : input,
+            // There is a scripted source only for the autoplayer.
+            InputSource = (IInputSource?)input ?? window.Input,
             Platform = platform,
             Screen = window.Screen,
             Content = content,
@@ -122,11 +144,15 @@ internal static class Launcher
         });
         AnalyticsClient.AttachCrashReporting(runtime);
         runtime.LoadSceneNow(cl.Scene, firstObjects);
+        LaunchTimeline.Mark("scene started");
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"window open and first scene built after {started.Elapsed.TotalMilliseconds:F0} ms"));
         var status = window.Run(runtime, new RunOptions
         {
             Seconds = cl.Seconds, ScreenshotPath = cl.Screenshot, PicturesDir = dirs.Pictures,
             BeforeFrame = autoplayer is null ? null : () => autoplayer.BeforeFrame(runtime),
+            // The clips' sound is over half a second of work on every core it gets: made beside the window's opening
+            // it slowed the opening down, and the first scene plays nothing in its first frame.
+            AfterFirstFrame = () => ThreadPool.QueueUserWorkItem(_ => SoundLibrary.PrepareInBackground()),
         });
         SettingsFile.SaveIfChanged();
         if (autoplayer is { Verdict: null })
@@ -137,8 +163,12 @@ internal static class Launcher
         return status;
     }
 
+    /// <summary>What <see cref="Prepare"/> makes. A class, not a tuple: a task of a tuple is generic code the JIT would
+    /// make on the window's thread while the launch waits.</summary>
+    private sealed record Prepared(TypeRegistry Types, AssetRegistry Assets, DesktopPlatform Platform, ActionMap Controls, List<SceneObject>? FirstObjects);
+
     /// <summary>The setup that needs no window; safe to run beside the window's opening.</summary>
-    private static (TypeRegistry, AssetRegistry, DesktopPlatform, ActionMap, List<SceneObject>?) Prepare(ContentStore content, UserDirs dirs, string? firstScene)
+    private static Prepared Prepare(ContentStore content, UserDirs dirs, string? firstScene)
     {
         var types = GameSetup.CreateTypes();
         var assets = GameSetup.CreateAssets();
@@ -148,6 +178,8 @@ internal static class Launcher
         controls.FilePath = Path.Combine(dirs.Config, ControlsFile.DefaultFileName);
         AnalyticsClient.Configure(Path.Combine(dirs.Data, AnalyticsFileName));
         AnalyticsClient.PrepareWriter();
+        // Analytics asks for the device id as the first scene starts; working it out loads the hashing code.
+        _ = platform.DeviceId;
         // The first scene's objects are only built here, detached; they join the loop on the window's thread. A scene
         // that cannot be built is left to the loop, which builds it again and shows why.
         List<SceneObject>? firstObjects = null;
@@ -156,14 +188,17 @@ internal static class Launcher
             try { firstObjects = new SceneLoader(content, types, assets).LoadScene(firstScene); }
             catch (Exception) { firstObjects = null; }
         }
-        return (types, assets, platform, controls, firstObjects);
+        LaunchTimeline.Mark("prepared");
+        return new Prepared(types, assets, platform, controls, firstObjects);
     }
 
-    /// <summary>Lets the worker finish before an early exit, so nothing it writes is cut off; its own failure is logged.</summary>
-    private static void Settle(Task task)
+    /// <summary>Lets the workers finish before an early exit, so nothing they write is cut off; their own failure is logged.</summary>
+    private static void Settle(Task task, Task<FilePreferenceStore> prefsRead)
     {
         try { task.Wait(); }
         catch (AggregateException e) { Log.Error($"setup before the window failed: {e.InnerException}"); }
+        try { prefsRead.Result.Dispose(); }
+        catch (AggregateException e) { Log.Error($"reading the preferences failed: {e.InnerException}"); }
     }
 
     private static int RunHeadless(CommandLine cl, ContentStore content, TypeRegistry types, AssetRegistry assets,

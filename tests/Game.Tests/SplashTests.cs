@@ -7,6 +7,10 @@ public sealed class SplashTests
     {
         using var game = new GameHost();
         game.Load(GameConstants.Splash);
+        // The start is sent once the first frame is on screen, not while the launch waits for that frame.
+        game.Host.Step();
+        Assert.Empty(game.AnalyticsLines());
+        game.Host.Step();
 
         var first = Assert.Single(game.AnalyticsLines());
         Assert.Equal("GameStart", first.GetProperty("event").GetString());

@@ -11,4 +11,10 @@ public static class GameTime
     public static double Time => State.Time;
     public static double UnscaledTime => State.UnscaledTime;
     public static long FrameCount => State.FrameCount;
+
+    /// <summary>
+    /// True from the second frame on, once the first is on screen (headless, once it has run): work that the player
+    /// need not wait for at launch, such as starting a service, waits for this.
+    /// </summary>
+    public static bool PastFirstFrame => State.FrameCount >= 2;
 }

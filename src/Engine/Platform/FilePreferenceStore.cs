@@ -41,20 +41,48 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <param name="writeFile">Replaces the file with the bytes; tests stand in a disk that refuses.</param>
     internal FilePreferenceStore(string filePath, Action<string, byte[]>? writeFile)
+        : this(Path.GetFullPath(filePath), writeFile, TakeLock(Path.GetFullPath(filePath) + LockSuffix)) { }
+
+    private FilePreferenceStore(string fullPath, Action<string, byte[]>? writeFile, FileStream? heldLock)
     {
-        FilePath = Path.GetFullPath(filePath);
+        FilePath = fullPath;
         Folder = Path.GetDirectoryName(FilePath)!;
         this.writeFile = writeFile ?? ((path, bytes) => AtomicFile.Write(path, bytes));
-        lockFile = TakeLock(LockPath);
+        lockFile = heldLock;
         AtomicFile.SweepTemps(FilePath);
         Load();
     }
+
+    /// <summary>
+    /// Takes the preferences' lock without reading them: a launcher refuses a second copy at once and reads the file
+    /// with <see cref="Open"/> beside the window's opening.
+    /// </summary>
+    /// <exception cref="PreferencesInUseException">another store, in this process or another, has the file open.</exception>
+    public static PreferencesLock Lock(string filePath)
+    {
+        var fullPath = Path.GetFullPath(filePath);
+        return new PreferencesLock(fullPath, TakeLock(fullPath + LockSuffix));
+    }
+
+    /// <summary>Reads the preferences under a lock taken by <see cref="Lock"/>; the store holds the lock from then on.</summary>
+    public static FilePreferenceStore Open(PreferencesLock held)
+    {
+        var (path, stream) = held.Take();
+        try { return new FilePreferenceStore(path, null, stream); }
+        catch
+        {
+            stream?.Dispose();
+            throw;
+        }
+    }
+
+    private const string LockSuffix = ".lock";
 
     public string FilePath { get; }
     public string Folder { get; }
 
     /// <summary>The file held open while the store is: its lock says the preferences are in use.</summary>
-    public string LockPath => FilePath + ".lock";
+    public string LockPath => FilePath + LockSuffix;
 
     /// <summary>Where an unreadable file found on open was moved to; null when there was none.</summary>
     public string? CorruptCopyPath { get; private set; }
@@ -334,6 +362,43 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     // A dangling link counts as taken too: File.Exists follows links and would miss it.
     private static bool Taken(string path) => FileKind.Of(path).Kind != FileKindName.Missing;
+}
+
+/// <summary>The preferences' lock, taken ahead of reading them; disposing it lets the lock go unless a store took it over.</summary>
+public sealed class PreferencesLock : IDisposable
+{
+    private readonly object gate = new();
+    private readonly string filePath;
+    private FileStream? stream;
+    private bool taken;
+
+    internal PreferencesLock(string filePath, FileStream? stream)
+    {
+        this.filePath = filePath;
+        this.stream = stream;
+    }
+
+    internal (string FilePath, FileStream? Stream) Take()
+    {
+        lock (gate)
+        {
+            if (taken) throw new InvalidOperationException("this lock already went to a store, or was let go");
+            taken = true;
+            var held = stream;
+            stream = null;
+            return (filePath, held);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            taken = true;
+            stream?.Dispose();
+            stream = null;
+        }
+    }
 }
 
 /// <summary>The preferences are open in another store, most likely another copy of the game.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using Schoolyard.Sdks.AdNetworks;
 
 namespace AdsPackage;
@@ -13,6 +14,7 @@ public sealed class PrimaryInterstitial : Component
 
     private string insterstitialId = "";
     private BannerNetInterstitial? interstitial;
+    private bool networkStarted;
 
     public override void OnCreate()
     {
@@ -29,6 +31,21 @@ public sealed class PrimaryInterstitial : Component
         // A later copy is destroyed at the end of its first frame, but the loop still starts it.
         if (Instance != this) return;
         SceneObject.DontDestroyOnLoad();
+        StartRoutine(StartNetworkAfterTheFirstFrame());
+    }
+
+    // The player need not wait for the network's setup at launch: it starts once the first frame is
+    // on screen, or at once if the game asks for an interstitial before then.
+    private IEnumerator StartNetworkAfterTheFirstFrame()
+    {
+        while (!GameTime.PastFirstFrame) yield return null;
+        StartNetwork();
+    }
+
+    private void StartNetwork()
+    {
+        if (networkStarted) return;
+        networkStarted = true;
         BannerNet.Initialize(AdsResources.NetworkSettings(), _ => { });
         insterstitialId = AdsSettings.getInsterstitialId();
         requestAdInterstitial();
@@ -36,6 +53,11 @@ public sealed class PrimaryInterstitial : Component
 
     public void requestAdInterstitial()
     {
+        if (!networkStarted)
+        {
+            StartNetwork();
+            return;
+        }
         interstitial = new BannerNetInterstitial(insterstitialId);
         interstitial.OnAdClosed += Interstitial_OnAdClosed;
         interstitial.LoadAd(new BannerNetRequest());

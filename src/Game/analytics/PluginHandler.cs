@@ -1,3 +1,4 @@
+using System.Collections;
 using Schoolyard.Sdks.Analytics;
 
 namespace Schoolyard.Game;
@@ -14,6 +15,8 @@ public sealed partial class PluginHandler : Component
 #pragma warning restore CS0414
     private string UserIdStr = "";
     private bool IsIdSet;
+    // A plain array: a list of the game's own enum would be code the JIT makes while the launch waits.
+    private GameEvent[] waiting = [];
 
     public override void OnCreate()
     {
@@ -31,8 +34,39 @@ public sealed partial class PluginHandler : Component
         AnalyticsClient.SetUserId(UserIdStr);
     }
 
+    /// <summary>
+    /// Sends the event once the first frame is on screen, or just before any event sent sooner, so the order of
+    /// events is as if it went at once; it is sent even if its scene is gone by then.
+    /// </summary>
+    public void PostEventOnceShown(GameEvent gameEvent)
+    {
+        if (GameTime.PastFirstFrame)
+        {
+            PostEvent(gameEvent);
+            return;
+        }
+        waiting = [.. waiting, gameEvent];
+        // Started from the method itself, not by its name, which would be looked up by reflection as the launch waits.
+        if (waiting.Length == 1) StartRoutine(SendWaitingOnceShown());
+    }
+
+    private IEnumerator SendWaitingOnceShown()
+    {
+        while (!GameTime.PastFirstFrame) yield return null;
+        SendWaiting();
+    }
+
+    private void SendWaiting()
+    {
+        if (waiting.Length == 0) return;
+        var due = waiting;
+        waiting = [];
+        foreach (var e in due) PostEvent(e);
+    }
+
     public void PostEvent(GameEvent gameEvent)
     {
+        SendWaiting();
         if (!IsIdSet) SetId();
         AnalyticsClient.LogEvent(WireName(gameEvent));
     }
@@ -40,6 +74,7 @@ public sealed partial class PluginHandler : Component
     /// <summary>Sends the event with "userId" first, then the parameters in the order given.</summary>
     public void PostEvent(GameEvent gameEvent, Parameter[] parameters)
     {
+        SendWaiting();
         if (!IsIdSet) SetId();
         var map = new OrderedDictionary<string, string> { ["userId"] = UserIdStr };
         foreach (var p in parameters) map[WireName(p.Key)] = p.Value;

@@ -48,15 +48,16 @@ public static class SoundLibrary
     }
 
     /// <summary>
-    /// Starts making every clip on a worker thread (a few hundred milliseconds in all), so that a program can overlap
-    /// it with opening its window; a scene that asks for a clip first simply waits for that one.
+    /// Starts making every clip's sound on worker threads (over half a second of work in all), so that a program can
+    /// do it while nothing else is waiting; something that plays a clip before then simply waits for that one.
     /// </summary>
     public static void PrepareInBackground()
     {
-        // Each clip on a worker of its own: the first scene's sound manager holds them all and waits for the
-        // slowest, so made one after another they would hold up the first frame by their sum.
-        foreach (var (_, clip) in Clips.Concat(SceneMusic)) ThreadPool.QueueUserWorkItem(static c => _ = c.Value, clip, preferLocal: false);
+        // Each clip on a worker of its own, so the music, the slowest, does not wait behind the effects.
+        foreach (var (_, clip) in Clips.Concat(SceneMusic)) ThreadPool.QueueUserWorkItem(static c => _ = c.Value.Samples, clip, preferLocal: false);
     }
 
-    private static Lazy<AudioClip> Make(Func<float[]> synthesise, int rate) => new(() => new AudioClip(synthesise(), rate));
+    // The clip itself is made at once and its sound when first played (or prepared): a scene that holds every clip,
+    // as the sound manager does, is built without waiting for any of them.
+    private static Lazy<AudioClip> Make(Func<float[]> synthesise, int rate) => new(() => new AudioClip(synthesise, rate));
 }

@@ -53,7 +53,8 @@ public sealed record PlayerSettings
         MasterVolume = Volume(MasterVolume),
         MusicVolume = Volume(MusicVolume),
         EffectsVolume = Volume(EffectsVolume),
-        AntiAliasing = Enum.IsDefined(AntiAliasing) ? AntiAliasing : AntiAliasing.Auto,
+        // Named, not Enum.IsDefined: that reads the enum by reflection, which costs the launch its first time.
+        AntiAliasing = AntiAliasing is AntiAliasing.Auto or AntiAliasing.Off or AntiAliasing.On ? AntiAliasing : AntiAliasing.Auto,
         InterfaceScale = Stepped(InterfaceScale, MinScale, MaxScale, ScaleStep),
         CameraSensitivity = Stepped(CameraSensitivity, MinSensitivity, MaxSensitivity, SensitivityStep),
     };

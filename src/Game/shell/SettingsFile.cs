@@ -42,16 +42,23 @@ public sealed class SettingsFile
     public static SettingsFile? Attached { get; internal set; }
 
     /// <summary>Reads the file in the config folder, makes it the settings in force and saves later changes to it.</summary>
-    public static PlayerSettings OpenIn(string configFolder)
+    /// <param name="sweepTemps">
+    /// False when the caller removes a killed writer's leftovers itself with <see cref="SweepTempsIn"/>, off the
+    /// launch's way and before anything is saved.
+    /// </param>
+    public static PlayerSettings OpenIn(string configFolder, bool sweepTemps = true)
     {
         var file = new SettingsFile(Path.Combine(configFolder, FileName));
-        UserFile.SweepTemps(file.FilePath);
+        if (sweepTemps) UserFile.SweepTemps(file.FilePath);
         var loaded = file.Load();
         Attached = null;
         PlayerSettings.Set(loaded);
         Attached = file;
         return PlayerSettings.Current;
     }
+
+    /// <summary>Removes the temp files a killed writer of the settings left in the config folder.</summary>
+    public static void SweepTempsIn(string configFolder) => UserFile.SweepTemps(Path.Combine(configFolder, FileName));
 
     /// <summary>Writes the settings in force if they changed since the last write (or a refused write is due again).</summary>
     public static void SaveIfChanged() => Attached?.SaveIfDue(PlayerSettings.Current);

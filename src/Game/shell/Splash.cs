@@ -10,7 +10,8 @@ public sealed class Splash : Component
 
     public override void OnStart()
     {
-        if (PluginHandler.Instance.IsAlive()) PluginHandler.Instance.PostEvent(PluginHandler.GameEvent.GameStart);
+        // The first event starts the analytics SDK, which the launch need not wait for.
+        if (PluginHandler.Instance.IsAlive()) PluginHandler.Instance.PostEventOnceShown(PluginHandler.GameEvent.GameStart);
         GameConstants.SetPrefs();
         StartRoutine(nameof(MainMenuWait));
     }

@@ -293,6 +293,36 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ALockTakenAheadKeepsOthersOutUntilTheStoreItWentToCloses()
+    {
+        WriteFile("{\"Cash\": 7}");
+        var held = FilePreferenceStore.Lock(PrefsPath);
+        Assert.Throws<PreferencesInUseException>(() => Open());
+        Assert.Throws<PreferencesInUseException>(() => FilePreferenceStore.Lock(PrefsPath));
+
+        var store = FilePreferenceStore.Open(held);
+        opened.Add(store);
+        Assert.Equal(7, store.GetInt("Cash"));
+        // The launcher lets its lock go on every way out; once the store has it, that must not free the file.
+        held.Dispose();
+        Assert.Throws<PreferencesInUseException>(() => FilePreferenceStore.Lock(PrefsPath));
+        Assert.Throws<InvalidOperationException>(() => FilePreferenceStore.Open(held));
+
+        store.SetInt("Cash", 8);
+        store.Dispose();
+        Assert.Equal(8, Open().GetInt("Cash"));
+    }
+
+    [Fact]
+    public void ALockLetGoBeforeAnyStoreTookItFreesTheFile()
+    {
+        var held = FilePreferenceStore.Lock(PrefsPath);
+        held.Dispose();
+        Assert.Throws<InvalidOperationException>(() => FilePreferenceStore.Open(held));
+        Open().SetInt("Cash", 1);
+    }
+
+    [Fact]
     public void AnUnwritableFolderLogsOnceKeepsValuesInMemoryAndRecovers()
     {
         // Tests run as root, so permissions stop nothing: a regular file where a folder should be does.

@@ -98,6 +98,30 @@ public sealed class AdapterTests
         Assert.Single(log.Lines, l => l.Message.StartsWith("BannerNet: interstitial", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_primary_interstitial_starts_its_network_once_the_first_frame_is_up_or_at_once_when_shown_before(bool showAtOnce)
+    {
+        using var game = AdsKit.Game(AdsKit.Networks());
+        using var log = new LogCapture();
+        var obj = new SceneObject("Interstitial Ads");
+        var ads = obj.AddComponent<PrimaryInterstitial>();
+        static bool Started(LogCapture log) => log.Lines.Any(l => l.Message == "BannerNet: started");
+        // Started, and its first frame run, as the first scene's is before it is drawn.
+        game.Runtime.LoadSceneFromObjects("Test", [obj]);
+        game.Host.Step();
+
+        if (showAtOnce) ads.ShowInsterstitial();
+        Assert.Equal(showAtOnce, Started(log));
+        game.Host.Step();
+        Assert.True(Started(log));
+
+        game.Host.StepSeconds(0.5);
+        Assert.Single(log.Lines, l => l.Message.StartsWith("BannerNet: interstitial", StringComparison.Ordinal));
+        Assert.True(ads.isInterstitialLoaded());
+    }
+
     [Fact]
     public void The_newest_primary_and_secondary_adapters_are_the_registered_ones()
     {

@@ -37,7 +37,8 @@ public sealed class AdsSettingsTests : IDisposable
         var obj = new SceneObject("Ads");
         obj.AddComponent((Component)Activator.CreateInstance(adapter)!);
         host.Runtime.LoadSceneFromObjects("Test", [obj]);
-        host.Step();
+        // The interstitial starts its network once the first frame is up.
+        host.Step(2);
     }
 
     [Fact]
