@@ -33,7 +33,7 @@ public sealed class LayoutTests
     // holder must sit inside the window too.
     private static readonly (string Scene, string Holder, string[] Parts)[] Screensful =
     [
-        ("MainMenu", "", ["Title", "Progress", "Play", "Settings", "RateUs", "MoreGames", "Privacy", "Controls"]),
+        ("MainMenu", "", ["Title", "Progress", "Play", "Settings", "RateUs", "MoreGames", "Privacy", "Controls", "School", "School/Roof"]),
         ("MainMenu", "ControlsPanel/Card", ["Header", "Rows", "Footer"]),
         ("MainMenu", "ControlsPanel/Card/Footer", ["Status", "Reset", "Close"]),
         ("MainMenu", "LevelPanel/Card", ["Title", "Glow1", "Glow2", "Glow3", "Glow4", "Glow5", "Glow6", "Glow7", "Glow8", "Glow9", "Back"]),
