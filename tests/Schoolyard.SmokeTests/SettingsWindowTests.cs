@@ -25,10 +25,10 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         game.MoveMouse(1200, 690);
         game.CaptureUntil(Shot("settings-menu-behind-150.png"), 500, 370, Green, Wait);
 
-        // S opens the menu's switches, S again the settings screen; at 150% its card spans nearly the whole window.
+        // S opens the menu's switches, S again the settings screen; at 150% its card spans nearly the whole width.
         Tap(game, "s");
         Tap(game, "s");
-        game.CaptureUntil(Shot("settings-menu-150.png"), 30, 300, White, Wait);
+        game.CaptureUntil(Shot("settings-menu-150.png"), 50, 300, White, Wait);
         Tap(game, "Tab");
         Tap(game, "Left");
         Tap(game, "Escape");

@@ -12,12 +12,19 @@ public static class UILayout
         return null;
     }
 
-    /// <summary>The canvas's own scaler; a canvas inside another without one keeps the outer one's scale.</summary>
+    /// <summary>
+    /// The canvas's own scaler; a canvas inside another without one keeps the outer one's scale, or with a room of
+    /// its own the outer scaler's factor for that room (a big dialog in a menu that may otherwise grow).
+    /// </summary>
     public static float ScaleOf(Canvas canvas, ScreenInfo screen)
     {
-        if (canvas.SceneObject.GetComponent<CanvasScaler>() is { } scaler) return scaler.ScaleFactor(screen);
+        if (canvas.SceneObject.GetComponent<CanvasScaler>() is { } scaler) return scaler.ScaleFactor(screen, canvas.Room);
         var outer = canvas.Transform.Parent is { } p ? CanvasOf(p.SceneObject) : null;
-        return outer is null ? 1f : ScaleOf(outer, screen);
+        if (outer is null) return 1f;
+        if (canvas.Room.X <= 0 || canvas.Room.Y <= 0) return ScaleOf(outer, screen);
+        for (var c = outer; c is not null; c = c.Transform.Parent is { } q ? CanvasOf(q.SceneObject) : null)
+            if (c.SceneObject.GetComponent<CanvasScaler>() is { } s) return s.ScaleFactor(screen, canvas.Room);
+        return 1f;
     }
 
     public static ScreenRect ScreenRectOf(ScreenInfo screen) => new(0, 0, screen.Width, screen.Height);

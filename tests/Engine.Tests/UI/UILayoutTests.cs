@@ -73,22 +73,49 @@ public class UILayoutTests
         Assert.Equal(expected, scaler.ScaleFactor(width, height), 4);
     }
 
+    // Room is the canvas's; 0 stands for the reference resolution (1280x720).
     [Theory]
-    [InlineData(1.5f, true, 3f)]
-    [InlineData(0.9f, true, 1.8f)]
-    [InlineData(1.5f, false, 2f)]
-    [InlineData(0f, true, 2f)]
-    [InlineData(float.NaN, true, 2f)]
-    public void The_players_interface_scale_multiplies_every_scaler_that_uses_it(float interfaceScale, bool usesIt, float expected)
+    [InlineData(2560, 1440, 1.5f, true, 640, 360, 3f)]
+    [InlineData(2560, 1440, 0.9f, true, 0, 0, 1.8f)] // smaller is never held back
+    [InlineData(2560, 1440, 1f, true, 1600, 900, 2f)] // 100 % stays as laid out even where the room would not fit
+    [InlineData(2560, 1440, 1.5f, true, 1600, 900, 2f)] // a room bigger than the reference: no smaller than 100 %
+    [InlineData(2560, 1440, 1.5f, true, 0, 0, 2f)] // the whole reference kept in view: no growth on a 16:9 screen
+    [InlineData(2560, 1440, 1.5f, true, 1024, 640, 2.25f)] // grows until the room meets the screen's height
+    [InlineData(1920, 1080, 1.5f, true, 1200, 620, 1.6f)]
+    [InlineData(1024, 768, 1.5f, true, 860, 520, 1.19069767f)] // 4:3: up to the room's width
+    [InlineData(2560, 1440, 1.5f, false, 640, 360, 2f)]
+    [InlineData(2560, 1440, 0f, true, 640, 360, 2f)]
+    [InlineData(2560, 1440, float.NaN, true, 640, 360, 2f)]
+    public void The_players_interface_scale_grows_a_canvas_only_as_far_as_its_room_stays_in_view(int width, int height,
+        float interfaceScale, bool usesIt, int roomWidth, int roomHeight, float expected)
     {
         var canvas = new SceneObject("Canvas");
-        canvas.AddComponent(new Canvas());
-        canvas.AddComponent(new CanvasScaler { ReferenceResolution = Reference, UsesInterfaceScale = usesIt });
+        canvas.AddComponent(new Canvas { Room = new Vector2(roomWidth, roomHeight) });
+        canvas.AddComponent(new CanvasScaler { ReferenceResolution = Reference, ScaleMode = CanvasScaleMode.Expand, UsesInterfaceScale = usesIt });
         var element = Child(canvas, "Card");
         element.AddComponent(new UIRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(10, 20), SizeDelta = new(100, 50) });
-        var screen = new ScreenInfo { Width = 2560, Height = 1440, InterfaceScale = interfaceScale };
+        var screen = new ScreenInfo { Width = width, Height = height, InterfaceScale = interfaceScale };
 
-        Assert.Equal(new ScreenRect(10 * expected, 20 * expected, 100 * expected, 50 * expected), UILayout.RectOf(element, screen));
+        var rect = UILayout.RectOf(element, screen);
+
+        Assert.Equal(new[] { 10 * expected, 20 * expected, 100 * expected, 50 * expected }, new[] { rect.X, rect.Y, rect.Width, rect.Height }, Close);
+    }
+
+    [Fact]
+    public void A_canvas_inside_another_with_a_room_of_its_own_keeps_the_outer_scaler_with_that_room()
+    {
+        var outer = new SceneObject("Canvas");
+        outer.AddComponent(new Canvas { Room = new Vector2(640, 360) });
+        outer.AddComponent(new CanvasScaler { ReferenceResolution = Reference, ScaleMode = CanvasScaleMode.MatchWidthOrHeight, MatchWidthOrHeight = 0.5f });
+        var dialog = Child(outer, "Dialog");
+        dialog.AddComponent(new Canvas { Room = new Vector2(1280, 640) });
+        var plain = Child(outer, "Plain");
+        plain.AddComponent(new Canvas());
+        var screen = new ScreenInfo { Width = 2560, Height = 1440, InterfaceScale = 1.5f };
+
+        Assert.Equal(3f, UILayout.ScaleOf(outer.GetComponent<Canvas>()!, screen), 4);
+        Assert.Equal(2f, UILayout.ScaleOf(dialog.GetComponent<Canvas>()!, screen), 4);
+        Assert.Equal(3f, UILayout.ScaleOf(plain.GetComponent<Canvas>()!, screen), 4);
     }
 
     [Fact]
