@@ -18,6 +18,12 @@ if (args.Length > 0 && args[0] == "bare-child") return BareChild(args.Contains("
 var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
 var game = FindGame();
 var self = Environment.ProcessPath!;
+// Started as "dotnet Startup.Bench.dll", the process is the dotnet host: the bare rows then start the host with the
+// bench's assembly, or they would ask the host itself to run "bare-child" and get no window.
+string[] Bare(params string[] args) =>
+    Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
+        ? [typeof(Program).Assembly.Location, .. args]
+        : args;
 var scratch = Path.Combine(Path.GetTempPath(), $"startup-bench-{Environment.ProcessId}");
 Console.WriteLine($"game: {game}; {rounds} rounds");
 
@@ -35,9 +41,9 @@ var cpu = new Regex(@"process CPU ([\d.]+) ms per frame");
 
 for (var round = 0; round < rounds; round++)
 {
-    Add("bare window to first frame", WallToLine(self, ["bare-child"], "first frame drawn", null, out _));
+    Add("bare window to first frame", WallToLine(self, Bare("bare-child"), "first frame drawn", null, out _));
     Add("game launch to first frame", WallToLine(game, ["--scene", "Splash", "--seconds", "0.1"], "first frame drawn", Env("launch"), out _));
-    Add("bare window (MSAA hint) to first frame", WallToLine(self, ["bare-child", "--msaa"], "first frame drawn", null, out _));
+    Add("bare window (MSAA hint) to first frame", WallToLine(self, Bare("bare-child", "--msaa"), "first frame drawn", null, out _));
     // What Auto used to mean everywhere: the hint given on software GL too.
     var launchOn = new Dictionary<string, string>(Env("launch")) { ["SCHOOLYARD_ANTIALIAS"] = "on" };
     Add("game launch, AA on, to first frame", WallToLine(game, ["--scene", "Splash", "--seconds", "0.1"], "first frame drawn", launchOn, out _));
@@ -47,7 +53,7 @@ for (var round = 0; round < rounds; round++)
     foreach (var aa in (string[])["off", "on"])
     {
         var env = new Dictionary<string, string>(Env("cpu")) { ["SCHOOLYARD_ANTIALIAS"] = aa, ["SCHOOLYARD_WINDOW"] = "1280x720" };
-        Add($"bare CPU per frame, MSAA {aa}", Match(cpu, Run(self, aa == "on" ? ["bare-child", "--msaa", "--seconds", "3"] : ["bare-child", "--seconds", "3"], null, null)));
+        Add($"bare CPU per frame, MSAA {aa}", Match(cpu, Run(self, aa == "on" ? Bare("bare-child", "--msaa", "--seconds", "3") : Bare("bare-child", "--seconds", "3"), null, null)));
         // Walking the first level as the autoplayer plays it: the town, the player, the path line and the HUD.
         Add($"game CPU per gameplay frame, AA {aa}", Match(cpu, Run(game, ["--level", "1", "--autoplay", "win", "--seconds", "9"], env, null)));
     }
