@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Numerics;
+using Schoolyard.Bench;
 using Schoolyard.Engine;
 using Schoolyard.Game;
 using Schoolyard.Sdks.Analytics;
@@ -20,7 +21,7 @@ using Schoolyard.Sdks.Analytics;
 //   --rounds N     measured rounds per scene (default 5)
 //   --seconds S    game seconds per round (default 8)
 //   --warmup S     game seconds run first and left out (default 4)
-//   --passes N     unreported passes over all the scenes before the measured one (default 2)
+//   --passes N     unreported passes over all the scenes (chosen or not) before the measured one (default 2)
 //   --only NAME    run only the scenes whose name contains NAME
 //   --types        also list what the measured frames allocate, by type (sampled; it allocates on a thread of its
 //                  own, so the Gen0 count is not meaningful with it)
@@ -49,12 +50,12 @@ Console.WriteLine("x baseline = a scene frame's wall time / a baseline frame's (
 Console.WriteLine("game s/CPU s counts only the time the loop's thread ran (Linux), so it holds on a machine busy with other work.");
 Console.WriteLine();
 var chosen = cases.Where(c => options.Only is not { } only || c.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
-// Every scene is run once first, unreported: the runtime compiles hot code again, optimised, only a while after it
-// first ran, and it waits longer while new code keeps coming (each scene brings some). Measured straight after its
-// own warm-up, the first scenes would be timed half compiled.
-// On a busy machine one pass is not always enough for the compiler's background thread to catch up.
+// Every scene is run first, unreported, even with --only: the runtime compiles hot code again, optimised, only a
+// while after it first ran, and it waits longer while new code keeps coming (each scene brings some). Measured
+// straight after its own warm-up, or after a pass over one or two scenes, a scene is timed half compiled (level 1
+// alone read 7x slower, the empty baseline 15x). On a busy machine one pass is not always enough.
 for (var pass = 0; pass < options.Passes; pass++)
-    foreach (var c in chosen) Measure(c, quiet: true);
+    foreach (var c in cases) Measure(c, quiet: true);
 Console.WriteLine($"{"scene",-22} {"game s/wall s",14} {"game s/CPU s",13} {"slowest",9} {"B/frame",9} {"Gen0",5} {"x baseline",11} {"baseline game s/wall s",23}");
 foreach (var c in chosen)
 {
@@ -122,11 +123,11 @@ Result MeasureFight(Case c, AutoplayGoal goal, bool quiet)
         {
             if (player.BeforeFrame(host.Runtime) is { } ended) throw new InvalidOperationException($"{c.Name}: the run ended inside the fight: {player.Verdict}");
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var cpuBefore = ThreadClock.Seconds();
+            var cpuBefore = CpuClock.ThreadMs() / 1e3;
             clock.Start();
             host.Step();
             clock.Stop();
-            cpu += ThreadClock.Seconds() - cpuBefore;
+            cpu += CpuClock.ThreadMs() / 1e3 - cpuBefore;
             roundBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             n++;
         }
@@ -183,11 +184,11 @@ Result MeasureWalk(Case c, bool quiet)
     for (var round = 0; round < options.Rounds; round++)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var cpuBefore = ThreadClock.Seconds();
+        var cpuBefore = CpuClock.ThreadMs() / 1e3;
         clock.Restart();
         Walk(frames);
         var scene = clock.Elapsed.TotalSeconds;
-        var cpu = ThreadClock.Seconds() - cpuBefore;
+        var cpu = CpuClock.ThreadMs() / 1e3 - cpuBefore;
         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Restart();
         empty.Step(frames);
@@ -272,26 +273,5 @@ internal sealed class AllocationTypes : EventListener
         var type = e.PayloadNames!.IndexOf("TypeName") is var t and >= 0 ? e.Payload[t] as string ?? "?" : "?";
         var amount = e.PayloadNames.IndexOf("AllocationAmount64") is var a and >= 0 ? Convert.ToInt64(e.Payload[a], CultureInfo.InvariantCulture) : 100_000;
         lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
-    }
-}
-
-/// <summary>The calling thread's own CPU time, from the system; NaN where the system has no such clock for us.</summary>
-internal static class ThreadClock
-{
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    public static double Seconds()
-    {
-        // CLOCK_THREAD_CPUTIME_ID is 3 on Linux; elsewhere the column reads "-".
-        if (!OperatingSystem.IsLinux()) return double.NaN;
-        return ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
     }
 }
