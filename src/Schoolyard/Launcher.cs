@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Schoolyard.Engine;
 using Schoolyard.Engine.Raylib;
 using Schoolyard.Game;
@@ -13,6 +14,7 @@ internal static class Launcher
 {
     private const float HeadlessStep = 1f / 60f;
     private const string AnalyticsFileName = "analytics.jsonl";
+    private const string JitProfileFileName = "launch.jitprofile";
 
     public static int Run(CommandLine cl)
     {
@@ -48,6 +50,13 @@ internal static class Launcher
         // Lets the lock go on a way out before a store took it over.
         using var heldLock = prefsLock;
         LaunchTimeline.Mark("prefs locked");
+        // What the window's thread had to compile on the last launch (generic code ahead-of-time compilation cannot
+        // hold) is compiled again on another core while the window opens. Only the copy holding the lock keeps the list.
+        if (!cl.Headless)
+        {
+            ProfileOptimization.SetProfileRoot(dirs.State);
+            ProfileOptimization.StartProfile(JitProfileFileName);
+        }
 
         // The autoplayer plays through the same scripted input source in both hosts. Made only for them: its sets of
         // keys and buttons are generic code the JIT would make on this thread before the window.
