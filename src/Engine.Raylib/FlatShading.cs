@@ -43,9 +43,15 @@ internal sealed class FlatShading : IDisposable
         return new FlatShading(default, valid: false);
     }
 
+    /// <summary>
+    /// Left off while set, as it is for the window's first frame: software GL makes a program ready for drawing at its
+    /// first draw, about 10 ms that frame need not wait for, and raylib's own shader gives the same pixels meanwhile.
+    /// </summary>
+    public bool Deferred { get; set; }
+
     public void Begin()
     {
-        if (!valid || on) return;
+        if (!valid || on || Deferred) return;
         on = true;
         DrawRecorder.Active?.ShaderMode(shader);
         Rl.BeginShaderMode(shader);

@@ -15,6 +15,7 @@ internal sealed class SceneRenderer : IDisposable
     // that is all interface, as the splash's is.
     private WorldRenderer? world;
     private bool warmedUp;
+    private bool drawnBefore;
     private readonly FrameStats stats = new();
     private bool instancing = true;
     private readonly CanvasRenderer canvases;
@@ -35,6 +36,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, ScreenInfo screen)
     {
+        flat.Deferred = !drawnBefore;
+        drawnBefore = true;
         // The scenery of a scene built ahead of its load is baked on the worker too, once the meshes it reads exist.
         runtime.HostPreparation ??= PrebakeScenery;
         // While a scene is built ahead (the menu's loading second), the world pass is made and the driver's programs
