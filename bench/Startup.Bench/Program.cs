@@ -6,7 +6,8 @@ using Rl = Raylib_cs.Raylib;
 
 // Launch benchmark. Each row is a separate process, run interleaved with the others over several rounds, and
 // reported as a median and as a ratio to its bare raylib row:
-//   launch: a bare raylib window to its first frame, against the game's launch to its first frame;
+//   launch: a bare raylib window to its first frame, against the game's launch to its first frame (after an earlier
+//           run in the same user folder, and the first in a new one);
 //   first gameplay frame: from the menu choosing a level to the gameplay scene's first frame (load included);
 //   CPU: the process's CPU time per frame (all threads) in the gameplay scene, anti-aliasing off and on, against a
 //        bare window drawing a full-window fill and a line of text under the same hint.
@@ -39,10 +40,14 @@ var gameplayFrame = new Regex(@"first frame of Gameplay drawn: (\d+) ms");
 var gameplayLoad = new Regex(@"scene loaded: Gameplay \(\d+ objects, (?:built and started|built ahead, started) in (\d+) ms\)");
 var cpu = new Regex(@"process CPU ([\d.]+) ms per frame");
 
+// A launch that ends normally leaves the list of what it compiled for the next one; the timed launches are stopped at
+// their first frame and leave none, so one whole run comes first, as a player's earlier game would.
+Run(game, ["--scene", "Splash", "--seconds", "1"], Env("launch"), null);
 for (var round = 0; round < rounds; round++)
 {
     Add("bare window to first frame", WallToLine(self, Bare("bare-child"), "first frame drawn", null, out _));
     Add("game launch to first frame", WallToLine(game, ["--scene", "Splash", "--seconds", "0.1"], "first frame drawn", Env("launch"), out _));
+    Add("game launch, first in a new user folder", WallToLine(game, ["--scene", "Splash", "--seconds", "0.1"], "first frame drawn", Env($"new-{round}"), out _));
     Add("bare window (MSAA hint) to first frame", WallToLine(self, Bare("bare-child", "--msaa"), "first frame drawn", null, out _));
     // What Auto used to mean everywhere: the hint given on software GL too.
     var launchOn = new Dictionary<string, string>(Env("launch")) { ["SCHOOLYARD_ANTIALIAS"] = "on" };
@@ -62,7 +67,7 @@ for (var round = 0; round < rounds; round++)
 Console.Error.WriteLine();
 try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
 
-Print("launch", "bare window to first frame", "game launch to first frame", "bare window (MSAA hint) to first frame", "game launch, AA on, to first frame");
+Print("launch", "bare window to first frame", "game launch to first frame", "game launch, first in a new user folder", "bare window (MSAA hint) to first frame", "game launch, AA on, to first frame");
 Print("first gameplay frame (against the bare launch)", "bare window to first frame", "menu to first gameplay frame", "  of which the gameplay scene's load");
 Print("CPU, MSAA off", "bare CPU per frame, MSAA off", "game CPU per gameplay frame, AA off");
 Print("CPU, MSAA on", "bare CPU per frame, MSAA on", "game CPU per gameplay frame, AA on");
