@@ -29,13 +29,14 @@ internal sealed record CommandLine(bool Headless, double? Seconds, string Scene,
     /// <summary>Parses the arguments and runs <paramref name="run"/> with them; help, version and errors are answered here.</summary>
     public static int Invoke(string[] args, Func<CommandLine, int> run, TextWriter? output = null, TextWriter? errors = null)
     {
-        output ??= Console.Out;
-        errors ??= Console.Error;
+        // The console is asked for only when something is to be said here: setting it up takes milliseconds a
+        // launch would otherwise wait for on this thread.
         var (line, problems, asked) = Parse(args);
-        if (asked == "help") { WriteHelp(output); return 0; }
-        if (asked == "version") { output.WriteLine(Version()); return 0; }
+        if (asked == "help") { WriteHelp(output ?? Console.Out); return 0; }
+        if (asked == "version") { (output ?? Console.Out).WriteLine(Version()); return 0; }
         if (problems.Count > 0)
         {
+            errors ??= Console.Error;
             foreach (var p in problems) errors.WriteLine(p);
             errors.WriteLine();
             WriteHelp(errors);

@@ -28,6 +28,18 @@ internal static class Program
             LastResort(e.ExceptionObject as Exception);
             if (e.IsTerminating) Environment.Exit(Crashed);
         };
+        // The console's set-up (its encoding, the terminal's settings) takes milliseconds; it is made beside the start,
+        // so the first line written to it finds it ready.
+        new Thread(static () =>
+        {
+            // Whatever could go wrong here, the first write on the game's own thread meets again and handles.
+            try
+            {
+                _ = Console.Out;
+                _ = Console.Error;
+            }
+            catch (Exception) { }
+        }) { IsBackground = true, Name = "console set-up" }.Start();
         return Run(args, Launcher.Run);
     }
 
