@@ -432,8 +432,9 @@ public sealed class PhysicsWorld
         }
     }
 
-    // The collider has a body in this world: the same answer as looking it up among the bodies.
-    private bool Holds(Collider c) => c.WorldBody is { } b && ReferenceEquals(b.Owner, this) && bodies.ContainsKey(c);
+    // The collider has a body in this world: the same answer as looking it up among the bodies, which hold a body
+    // exactly while its collider points to it and it names this world as its owner.
+    private bool Holds(Collider c) => c.WorldBody is { } b && ReferenceEquals(b.Owner, this);
 
     // The wholes the pass has searched for, each with its stretch of the entries met.
     private readonly List<(object Whole, int Start, int Count)> wholes = new();
@@ -517,8 +518,11 @@ public sealed class PhysicsWorld
     {
         public static readonly SolidOnly Filter = new();
 
+        // The tree asks this of every pair it meets while re-placing a moved entry, and the sweeps of fast ragdoll
+        // parts ask it of every entry near them: a fighter's limbs, triggers all, come up by the dozen each step.
+        // The same answer as the engine's own filter (never two shapes of one body) and then the broad phase's.
         public static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            World.DefaultDynamicTreeFilter(a, b) && ((IBroadPhaseFilter)Filter).Filter(a, b);
+            a is not RigidBodyShape sa || b is not RigidBodyShape sb || (sa.RigidBody != sb.RigidBody && Meets(sa.RigidBody.Tag, sb.RigidBody.Tag));
 
         bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
             ref float penetration) => Meets(shapeA.RigidBody.Tag, shapeB.RigidBody.Tag);
@@ -527,14 +531,16 @@ public sealed class PhysicsWorld
         bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Meets(a.RigidBody.Tag, b.RigidBody.Tag);
 
-        private static bool Meets(object? a, object? b) => (a, b) switch
+        // Parts of a ragdoll are asked about first, by their own (sealed) type, and a trigger is turned away on its flag.
+        private static bool Meets(object? a, object? b)
         {
-            (Collider ca, Collider cb) => Solid(ca) && Solid(cb),
-            (Ragdoll.Bone ra, Ragdoll.Bone rb) => ra.Owner == rb.Owner ? ra.IsFloor != rb.IsFloor : !ra.IsFloor && !rb.IsFloor,
-            (Ragdoll.Bone r, Collider c) => !r.IsFloor && Solid(c),
-            (Collider c, Ragdoll.Bone r) => !r.IsFloor && Solid(c),
-            _ => false,
-        };
+            if (a is Ragdoll.Bone ra)
+                return b is Ragdoll.Bone rb
+                    ? ra.Owner == rb.Owner ? ra.IsFloor != rb.IsFloor : !ra.IsFloor && !rb.IsFloor
+                    : !ra.IsFloor && b is Collider cb && Solid(cb);
+            if (b is Ragdoll.Bone r) return !r.IsFloor && a is Collider ca && Solid(ca);
+            return a is Collider c1 && b is Collider c2 && Solid(c1) && Solid(c2);
+        }
 
         private static bool Solid(Collider c) => c is { IsTrigger: false, Is2D: false };
     }
