@@ -25,6 +25,10 @@ public abstract class Collider : Component
     /// <summary>The number of the last trigger pass that tested this trigger against what it overlaps.</summary>
     internal int TriggerPass;
 
+    /// <summary>The box the trigger pass worked out for this part of a whole, and the number of that pass.</summary>
+    internal JBoundingBox PassBox;
+    internal int BoxPass;
+
     /// <summary>
     /// What this collider is a part of, when it is one of several of one thing (a ragdoll's figure): the trigger
     /// pass never pairs two colliders of the same thing, as it never pairs two of one object.

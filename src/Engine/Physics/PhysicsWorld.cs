@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -373,6 +374,111 @@ public sealed class PhysicsWorld
                 into.Add(other);
     }
 
+    /// <summary>
+    /// As <see cref="Overlapping(Collider, List{Collider}, Func{Collider, Collider, bool}?)"/> for a trigger that is a
+    /// part of a whole (<see cref="Collider.PartOf"/>), less the other parts of the same whole, which the trigger pass
+    /// never pairs. The tree is searched once per pass for the whole, with the box around all its parts among
+    /// <paramref name="triggers"/> from <paramref name="from"/> on; each part then looks only at the entries found
+    /// whose boxes meet its own, which are the ones its own search would have found. A fighter's fifteen limbs made
+    /// fifteen searches every frame, each finding the same few dozen entries, most of them its own limbs.
+    /// </summary>
+    internal void OverlappingPart(Collider trigger, List<Collider> triggers, int from, int pass, List<Collider> into,
+        Func<Collider, Collider, bool>? skip = null)
+    {
+        into.Clear();
+        if (!Holds(trigger)) return;
+        if (pass != wholesPass)
+        {
+            wholesPass = pass;
+            wholes.Clear();
+            met.Clear();
+        }
+        var whole = trigger.PartOf!;
+        var at = -1;
+        for (var i = 0; i < wholes.Count && at < 0; i++)
+            if (ReferenceEquals(wholes[i].Whole, whole)) at = i;
+        if (at < 0)
+        {
+            var around = JBoundingBox.SmallBox;
+            for (var i = from; i < triggers.Count; i++)
+            {
+                var part = triggers[i];
+                if (!ReferenceEquals(part.PartOf, whole) || !Holds(part)) continue;
+                part.PassBox = part.WorldBody!.PlacedBox() ?? BoxOf(part);
+                part.BoxPass = pass;
+                around = JBoundingBox.CreateMerged(around, part.PassBox);
+            }
+            var start = met.Count;
+            RefreshTree();
+            met.Whole = whole;
+            var sink = new Sink(met);
+            world!.DynamicTree.Query(ref sink, around);
+            at = wholes.Count;
+            wholes.Add((whole, start, met.Count - start));
+        }
+        var box = trigger.BoxPass == pass ? trigger.PassBox : BoxOf(trigger);
+        var (first, count) = (wholes[at].Start, wholes[at].Count);
+        query++;
+        for (var i = first; i < first + count; i++)
+        {
+            ref readonly var entry = ref met.Items[i];
+            // The tree's own test of an entry against a searched box, so what its own search would have found.
+            if (JBoundingBox.Disjoint(entry.Box, box)) continue;
+            var other = entry.Collider;
+            if (other.QueryMark == query) continue;
+            other.QueryMark = query;
+            if (other.Is2D == trigger.Is2D && !(skip?.Invoke(trigger, other) ?? false) && trigger.Overlaps(other))
+                into.Add(other);
+        }
+    }
+
+    // The collider has a body in this world: the same answer as looking it up among the bodies, which hold a body
+    // exactly while its collider points to it and it names this world as its owner.
+    private bool Holds(Collider c) => c.WorldBody is { } b && ReferenceEquals(b.Owner, this);
+
+    // The wholes the pass has searched for, each with its stretch of the entries met.
+    private readonly List<(object Whole, int Start, int Count)> wholes = new();
+    private readonly Entries met = new();
+    private int wholesPass = -1;
+
+    private static JBoundingBox BoxOf(Collider c)
+    {
+        var (min, max) = c.Bounds;
+        return new JBoundingBox(PhysicsMath.ToJ(min), PhysicsMath.ToJ(max));
+    }
+
+    /// <summary>
+    /// The colliders of the tree entries a search met, each with its entry's box, less the parts of the whole searched
+    /// for; the array is kept from pass to pass.
+    /// </summary>
+    private sealed class Entries
+    {
+        public (Collider Collider, JBoundingBox Box)[] Items = new (Collider, JBoundingBox)[64];
+        public int Count;
+        public object? Whole;
+
+        // The entries are let go, so a scene's colliders are not held after it is gone.
+        public void Clear()
+        {
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+            Whole = null;
+        }
+
+        public void Add(IDynamicTreeProxy proxy)
+        {
+            if (ColliderOf(proxy) is not { } c || ReferenceEquals(c.PartOf, Whole)) return;
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = (c, proxy.WorldBoundingBox);
+        }
+    }
+
+    // Hands the tree's finds straight to the list, without a collection wrapper's calls through an interface.
+    private readonly struct Sink(Entries into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+
     /// <summary>The colliders whose boxes meet the box, each once; the list is reused by the next query.</summary>
     private List<Collider> Candidates(Vector3 min, Vector3 max)
     {
@@ -412,8 +518,11 @@ public sealed class PhysicsWorld
     {
         public static readonly SolidOnly Filter = new();
 
+        // The tree asks this of every pair it meets while re-placing a moved entry, and the sweeps of fast ragdoll
+        // parts ask it of every entry near them: a fighter's limbs, triggers all, come up by the dozen each step.
+        // The same answer as the engine's own filter (never two shapes of one body) and then the broad phase's.
         public static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            World.DefaultDynamicTreeFilter(a, b) && ((IBroadPhaseFilter)Filter).Filter(a, b);
+            a is not RigidBodyShape sa || b is not RigidBodyShape sb || (sa.RigidBody != sb.RigidBody && Meets(sa.RigidBody.Tag, sb.RigidBody.Tag));
 
         bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
             ref float penetration) => Meets(shapeA.RigidBody.Tag, shapeB.RigidBody.Tag);
@@ -422,14 +531,16 @@ public sealed class PhysicsWorld
         bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Meets(a.RigidBody.Tag, b.RigidBody.Tag);
 
-        private static bool Meets(object? a, object? b) => (a, b) switch
+        // Parts of a ragdoll are asked about first, by their own (sealed) type, and a trigger is turned away on its flag.
+        private static bool Meets(object? a, object? b)
         {
-            (Collider ca, Collider cb) => Solid(ca) && Solid(cb),
-            (Ragdoll.Bone ra, Ragdoll.Bone rb) => ra.Owner == rb.Owner ? ra.IsFloor != rb.IsFloor : !ra.IsFloor && !rb.IsFloor,
-            (Ragdoll.Bone r, Collider c) => !r.IsFloor && Solid(c),
-            (Collider c, Ragdoll.Bone r) => !r.IsFloor && Solid(c),
-            _ => false,
-        };
+            if (a is Ragdoll.Bone ra)
+                return b is Ragdoll.Bone rb
+                    ? ra.Owner == rb.Owner ? ra.IsFloor != rb.IsFloor : !ra.IsFloor && !rb.IsFloor
+                    : !ra.IsFloor && b is Collider cb && Solid(cb);
+            if (b is Ragdoll.Bone r) return !r.IsFloor && a is Collider ca && Solid(ca);
+            return a is Collider c1 && b is Collider c2 && Solid(c1) && Solid(c2);
+        }
 
         private static bool Solid(Collider c) => c is { IsTrigger: false, Is2D: false };
     }
@@ -565,6 +676,21 @@ public sealed class PhysicsWorld
                 if (!tree.IsActive(shape)) tree.ActivateProxy(shape);
                 if (Owner is { } w) w.treeStale = true;
             }
+        }
+
+        /// <summary>
+        /// The box around a trigger's shapes as its last placing worked them out, while the object has not moved since
+        /// and the shapes are the ones its collider would make: then it is the collider's own box, to the bit. Null
+        /// otherwise, or with no shapes.
+        /// </summary>
+        public JBoundingBox? PlacedBox()
+        {
+            if (Motion != MotionType.Static || !Collider.IsTrigger || Transform.Version != PlacedAt || attached is not { Length: > 0 } shapes
+                || !Collider.Keeps(shapes))
+                return null;
+            var box = shapes[0].WorldBoundingBox;
+            for (var i = 1; i < shapes.Length; i++) box = JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox);
+            return box;
         }
 
         private static bool Holds(in JBoundingBox outer, in JBoundingBox inner) =>

@@ -32,7 +32,14 @@ internal sealed class TriggerSystem
         pass = Interlocked.Increment(ref passes);
         // The physics step has just listed the active triggers; only if it failed midway are all colliders looked at.
         if (runtime.Physics.Triggers is { } triggers)
-            foreach (var trigger in triggers) Test(runtime, trigger);
+            for (var i = 0; i < triggers.Count; i++)
+            {
+                var trigger = triggers[i];
+                // The parts of one whole share a search of the tree: they are found together, from the first on.
+                if (trigger.PartOf is not null) runtime.Physics.OverlappingPart(trigger, triggers, i, pass, touching, skip);
+                else runtime.Physics.Overlapping(trigger, touching, skip);
+                Found(trigger);
+            }
         else
             for (var i = 0; i < colliders.Count; i++)
                 if (colliders[i] is { IsTrigger: true } trigger && trigger.IsActiveAndEnabled && !trigger.SceneObject.PendingDestroy)
@@ -50,6 +57,11 @@ internal sealed class TriggerSystem
     private void Test(Runtime runtime, Collider trigger)
     {
         runtime.Physics.Overlapping(trigger, touching, skip);
+        Found(trigger);
+    }
+
+    private void Found(Collider trigger)
+    {
         trigger.TriggerPass = pass;
         // Two triggers that meet are one pair, reported once: the skip has left out the other side of each.
         foreach (var other in touching) current.Add((trigger, other));

@@ -149,5 +149,64 @@ public class MovingTriggerTests
         Assert.True(crate.Transform.Position.Y < 4f, $"the crate stayed at {crate.Transform.Position.Y}");
     }
 
+    /// <summary>
+    /// The parts of a figure are found together, by one search around them all: every part must still meet what
+    /// its own box meets, as the exact test over every pair finds it. Two figures with a far-reaching arm, their
+    /// parts registered out of order among other triggers, a post and a loose trigger; moving and turning.
+    /// </summary>
+    [Fact]
+    public void Parts_of_figures_meet_what_the_exact_test_over_every_pair_meets()
+    {
+        var f = new LoopFixture();
+        var whole = new[] { new object(), new object() };
+        var figures = new[] { f.Add("FigureA"), f.Add("FigureB") };
+        var all = new List<Collider>();
+        void Part(int figure, string name, Collider c, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            c.IsTrigger = true;
+            c.PartOf = whole[figure];
+            o.AddComponent(c);
+            o.AddComponent(new Recorder());
+            o.Transform.SetParent(figures[figure].Transform, keepWorld: false);
+            o.Transform.LocalPosition = at;
+            f.Runtime.AddObject(o);
+            all.Add(c);
+        }
+        Part(0, "A.Body", new BoxCollider { Size = new Vector3(0.6f, 1f, 0.4f) }, new Vector3(0, 1, 0));
+        Part(1, "B.Body", new BoxCollider { Size = new Vector3(0.6f, 1f, 0.4f) }, new Vector3(0, 1, 0));
+        all.Add(f.Add("Loose", true, new SphereCollider { Radius = 0.4f, IsTrigger = true }, new Recorder()).GetComponent<Collider>()!);
+        // A long arm reaching well outside the rest of its figure, and a hand at its end.
+        Part(0, "A.Arm", new CapsuleCollider { Radius = 0.1f, Height = 2.4f }, new Vector3(0, 1.4f, 1.2f));
+        Part(1, "B.Head", new SphereCollider { Radius = 0.25f }, new Vector3(0, 1.8f, 0));
+        Part(0, "A.Hand", new SphereCollider { Radius = 0.15f }, new Vector3(0, 1.4f, 2.5f));
+        Part(1, "B.Foot", new SphereCollider { Radius = 0.2f }, new Vector3(0.3f, 0.2f, 0.3f));
+        var post = f.Add("Post", true, new BoxCollider { Size = new Vector3(0.3f, 3f, 0.3f) });
+        post.Transform.Position = new Vector3(0.5f, 1.5f, 4f);
+        all.Add(post.GetComponent<Collider>()!);
+        all[2].Transform.Position = new Vector3(-1.2f, 1.4f, 3f);
+        figures[1].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+        var met = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            var t = frame / 39f;
+            figures[0].Transform.Position = new Vector3(MathF.Sin(t * 9f) * 0.8f, 0, -2f + 4f * t);
+            figures[0].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(t * 5f) * 0.9f);
+            figures[1].Transform.Position = new Vector3(0, 0, 5f - 3f * t);
+            f.Host.Step();
+            var told = Triggers(f).Where(e => !e.Contains("Exit")).Select(e => e[..e.IndexOf(".Trigger")] + "|" + e[(e.IndexOf(':') + 1)..]).ToHashSet();
+            var expected = new HashSet<string>();
+            foreach (var a in all)
+            foreach (var b in all)
+                if (a != b && (a.IsTrigger || b.IsTrigger) && (a.PartOf is null || a.PartOf != b.PartOf) && a is { SceneObject: var o } && o.GetComponent<Recorder>() is not null && a.Overlaps(b))
+                    expected.Add(a.Name + "|" + b.Name);
+            Assert.True(expected.SetEquals(told), $"frame {frame}: expected [{string.Join(", ", expected.Order())}], told [{string.Join(", ", told.Order())}]");
+            met += expected.Count;
+        }
+        // The walk is one where parts meet parts, the post and the loose trigger, not one where nothing meets.
+        Assert.True(met > 20, $"only {met} contacts in the walk");
+    }
+
     private static List<string> Triggers(LoopFixture f) => f.TakeJournal().Where(e => e.Contains("Trigger")).ToList();
 }
