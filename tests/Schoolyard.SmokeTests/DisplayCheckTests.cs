@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using Schoolyard.Engine.Raylib;
 
@@ -24,6 +25,10 @@ public sealed class DisplayCheckTests
                 // A name one letter off is another display, which nothing serves.
                 Assert.False(DisplayCheck.UnixAnswers(name + "0"));
             }
+            // The runtime may let the closed socket's handle go a moment later (about one run in six on a busy machine,
+            // for a name in the abstract space): the name is gone once it has.
+            var gone = Stopwatch.StartNew();
+            while (DisplayCheck.UnixAnswers(name) && gone.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(10);
             Assert.False(DisplayCheck.UnixAnswers(name));
         }
         finally
