@@ -25,7 +25,15 @@ using Schoolyard.Sdks.Analytics;
 //   --only NAME    run only the scenes whose name contains NAME
 //   --types        also list what the measured frames allocate, by type (sampled; it allocates on a thread of its
 //                  own, so the Gen0 count is not meaningful with it)
-var options = Options.Parse(args);
+Options options;
+try { options = Options.Parse(args); }
+catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine($"headless bench: {e.Message}");
+    Console.Error.WriteLine("options: --rounds N, --seconds S, --warmup S, --passes N, --only NAME, --types");
+    Environment.Exit(2);
+    return;
+}
 var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
 Log.ConsoleLevel = LogLevel.Warning;
 AnalyticsClient.Configure(null);
