@@ -35,6 +35,8 @@ internal sealed class CanvasRenderer(TextPainter text)
     private readonly List<Button> buttons = new();
     private Vector2 shift;
     private ActionMap actions = new();
+    private Button? cancel;
+    private const string PauseAction = "pause";
     private bool padLast;
 
     /// <summary>
@@ -74,6 +76,7 @@ internal sealed class CanvasRenderer(TextPainter text)
         sunk.Clear();
         shift = Vector2.Zero;
         actions = runtime.Input.Actions;
+        cancel = runtime.UI.CancelTarget;
         padLast = runtime.Input.LastDevice == InputDevice.Gamepad;
         runtime.ActiveButtons(buttons);
         foreach (var b in buttons)
@@ -132,6 +135,12 @@ internal sealed class CanvasRenderer(TextPainter text)
         var (key1, key2, pad) = button.BoundInputs(actions);
         // A button of an action whose first key was cleared shows its second; a plain AltHotkey stays capless.
         var key = key1 == Key.None && button.Action is not null ? key2 : key1;
+        // The pause keys press the cancel button they would go back with: it shows them where it has none of its own.
+        if (ReferenceEquals(button, cancel) && actions.Find(PauseAction) is { } pause)
+        {
+            if (key == Key.None) key = pause.Key1 != Key.None ? pause.Key1 : pause.Key2;
+            pad ??= pause.Pad;
+        }
         var alpha = button.Interactable ? 1f : 0.5f;
         if (padLast && pad is { } p) PadCap(p, e.Rect, e.Scale, alpha);
         else if (key != Key.None) KeyCap(KeyNames.Of(key), e.Rect, e.Scale, alpha);

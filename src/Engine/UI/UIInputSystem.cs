@@ -77,6 +77,9 @@ public sealed class UIInputSystem
     /// <summary>The shown modal panel with the largest ShownOrder: only its buttons take input.</summary>
     public UIPanel? TopModal { get; private set; }
 
+    /// <summary>The cancel button the pause keys (and pad B) would press now, as of this frame's step; null when none would.</summary>
+    public Button? CancelTarget { get; private set; }
+
     /// <summary>Gives a button the focus (a dialog's default button); with showRing the ring shows at once.</summary>
     public void Focus(Button? button, bool showRing = false)
     {
@@ -97,6 +100,7 @@ public sealed class UIInputSystem
             keyPress = null;
             PointerOverUI = false;
             PointerTarget = null;
+            CancelTarget = null;
             lastPointer = input.MousePosition;
             UpdateFlags(null, input);
             return;
@@ -107,6 +111,7 @@ public sealed class UIInputSystem
         if (!pressed) Navigate(input);
         HandBackOnPlay(input);
         UpdateFlags(hover, input);
+        CancelTarget = FindCancel();
     }
 
     private void Collect()
@@ -373,19 +378,28 @@ public sealed class UIInputSystem
     /// <summary>The top panel's cancel button; below a panel without one, the next; past a modal panel, none.</summary>
     private Button? FindCancel()
     {
-        foreach (var panel in panels.OrderByDescending(p => p.ShownOrder))
+        // Asked every frame (the cancel button shows the keys that press it): the panels are put in order, the first of
+        // equal orders first, in a list kept for it, with no sorted copy made.
+        byOrder.Clear();
+        foreach (var p in panels)
         {
-            var found = buttons.FirstOrDefault(b => b.IsCancel && b.Interactable && OwnerPanel(b) == panel);
-            if (found is not null) return found;
+            var at = byOrder.Count;
+            while (at > 0 && byOrder[at - 1].ShownOrder < p.ShownOrder) at--;
+            byOrder.Insert(at, p);
+        }
+        foreach (var panel in byOrder)
+        {
+            foreach (var b in buttons)
+                if (b.IsCancel && b.Interactable && OwnerPanel(b) == panel) return b;
             if (panel.Modal) return null;
         }
         for (var c = canvases.Count - 1; c >= 0; c--)
-        {
-            var found = buttons.FirstOrDefault(b => b.IsCancel && b.Interactable && shown[b].RootCanvas == canvases[c]);
-            if (found is not null) return found;
-        }
+            foreach (var b in buttons)
+                if (b.IsCancel && b.Interactable && shown[b].RootCanvas == canvases[c]) return b;
         return null;
     }
+
+    private readonly List<UIPanel> byOrder = new();
 
     private void Navigate(InputState input)
     {

@@ -31,6 +31,8 @@ public class CancelAndHotkeyTests
     {
         var ui = Layers(settingsCancel, confirmCancel, confirmModal);
         var game = ui.Loop.Add("Game", true, new KeyWatcher(Key.Escape)).GetComponent<KeyWatcher>()!;
+        // The button that shows the pause keys' cap is the one they press.
+        Assert.Equal(pressed, ui.Host.Runtime.UI.CancelTarget?.SceneObject.Name);
 
         ui.Tap(Key.Escape);
 
