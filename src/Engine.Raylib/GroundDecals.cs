@@ -10,7 +10,9 @@ namespace Schoolyard.Engine.Raylib;
 internal static class GroundDecals
 {
     private const int DiscSegments = 18;
-    private const float ShadowLift = 0.02f;
+    // Above the thin floors laid on the ground (the forest's trail is 2 cm thick): a disc level with one flickers
+    // through it. Still under the path line.
+    private const float ShadowLift = 0.03f;
     private const float RibbonLift = 0.04f;
     private const float MarkLift = 0.05f;
 
