@@ -98,7 +98,7 @@ public static class ChildProcess
     private static async Task<string> RunNowAsync(string what, IEnumerable<string> args)
     {
         var resultFile = Path.Combine(Path.GetTempPath(), $"schoolyard-child-{Guid.NewGuid():N}.json");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -146,15 +146,6 @@ public static class ChildProcess
         {
             // Gone already, or not ours to lower: it runs at the usual priority.
         }
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Schoolyard.Tests;
 
 namespace Schoolyard.Engine.Tests.Platform;
 
@@ -86,12 +87,11 @@ public sealed class PrefsCrashTests(ChildProcess.Runs<PrefsCrashTests> children)
     }
 
     // The SDK names the host it runs the tests with; a bare "dotnet" serves when run some other way.
-    private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Starts the writer and returns once it has saved at least once, so it holds the folder.</summary>
     private static Process StartWriter(string folder, string path)
     {
-        var psi = new ProcessStartInfo(DotnetHost) { ArgumentList = { Writer, folder }, UseShellExecute = false, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(DotnetHost.Path) { ArgumentList = { Writer, folder }, UseShellExecute = false, RedirectStandardError = true };
         var stderr = new StringBuilder();
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };

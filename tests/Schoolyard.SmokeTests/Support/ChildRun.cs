@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Schoolyard.Tests;
 
 namespace Schoolyard.SmokeTests.Support;
 
@@ -9,7 +10,7 @@ public sealed record ChildRun(int ExitCode, string Output, bool TimedOut)
     public static ChildRun Start(IEnumerable<string> args, string? display, TimeSpan timeout,
         IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -56,14 +57,5 @@ public sealed record ChildRun(int ExitCode, string Output, bool TimedOut)
         start.Environment.Remove("SCHOOLYARD_USER_DIR");
         start.Environment["SCHOOLYARD_ANTIALIAS"] = "off";
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
-    }
-
-    public static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

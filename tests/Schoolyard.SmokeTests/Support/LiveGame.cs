@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Schoolyard.Tests;
 
 namespace Schoolyard.SmokeTests.Support;
 
@@ -28,7 +29,7 @@ public sealed class LiveGame : IDisposable
 
     public static LiveGame Start(string display, IEnumerable<string> gameArgs, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo(ChildRun.DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
