@@ -11,13 +11,7 @@ namespace Schoolyard.Engine.Raylib;
 internal sealed class LitShader : IDisposable
 {
     public const string VertexSource = $$"""
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        {{VertexInputs}}
         {{VertexLighting}}
         void main()
         {
@@ -27,6 +21,17 @@ internal sealed class LitShader : IDisposable
             light = Light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    /// <summary>What raylib hands both vertex stages of ours: a mesh's vertices and its matrices.</summary>
+    public const string VertexInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         """;
 
     /// <summary>
@@ -87,13 +92,7 @@ internal sealed class LitShader : IDisposable
     /// per-pixel fog was a quarter of the frame.
     /// </summary>
     public const string BakedVertexSource = $$"""
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        {{VertexInputs}}
         uniform vec4 colDiffuse;
         {{LightFunction}}
         {{FogFunction}}
